@@ -1,0 +1,87 @@
+namespace SketchSquad.Runtime.Diagnostics;
+
+public enum LogLevel { Info, Warning, Error }
+
+public readonly record struct LogEntry(LogLevel Level, string Message);
+
+/// <summary>
+/// The game's log: every line goes to the console, to the log file once one is opened, and to any recorder a
+/// test has attached. Safe to call from worker threads.
+/// </summary>
+public static class Log
+{
+    static readonly object Gate = new();
+    static StreamWriter? _file;
+    static readonly List<List<LogEntry>> Recorders = new();
+
+    /// <summary>Whether lines are echoed to the console (tests and the headless runner turn it off).</summary>
+    public static bool ToConsole { get; set; } = true;
+
+    public static void Info(string message) => Write(LogLevel.Info, message);
+    public static void Warning(string message) => Write(LogLevel.Warning, message);
+    public static void Error(string message) => Write(LogLevel.Error, message);
+
+    public static void Write(LogLevel level, string message)
+    {
+        lock (Gate)
+        {
+            if (ToConsole)
+            {
+                var stream = level == LogLevel.Info ? Console.Out : Console.Error;
+                stream.WriteLine($"[{level}] {message}");
+            }
+            _file?.WriteLine($"{DateTime.Now:O} [{level}] {message}");
+            foreach (var recorder in Recorders) recorder.Add(new LogEntry(level, message));
+        }
+    }
+
+    /// <summary>Appends every later line to <paramref name="path"/>; a file that cannot be opened is reported and skipped.</summary>
+    public static void OpenFile(string path)
+    {
+        lock (Gate)
+        {
+            CloseFile();
+            try
+            {
+                Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
+                _file = new StreamWriter(new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.Read)) { AutoFlush = true };
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Console.Error.WriteLine($"[Warning] cannot open the log file {path}: {e.Message}");
+            }
+        }
+    }
+
+    public static void CloseFile()
+    {
+        lock (Gate)
+        {
+            _file?.Dispose();
+            _file = null;
+        }
+    }
+
+    /// <summary>Records the lines written until the returned scope is disposed (for tests).</summary>
+    public static LogRecorder Record()
+    {
+        var list = new List<LogEntry>();
+        lock (Gate) Recorders.Add(list);
+        return new LogRecorder(list, () => { lock (Gate) Recorders.Remove(list); });
+    }
+}
+
+public sealed class LogRecorder : IDisposable
+{
+    readonly List<LogEntry> _entries;
+    readonly Action _detach;
+
+    internal LogRecorder(List<LogEntry> entries, Action detach) { _entries = entries; _detach = detach; }
+
+    public IReadOnlyList<LogEntry> Entries
+    {
+        get { lock (_entries) return _entries.ToArray(); }
+    }
+
+    public void Dispose() => _detach();
+}
