@@ -1,0 +1,9 @@
+namespace SketchSquad.Game.Util;
+
+/// <summary>The few operations of the persistent settings store that the settings helpers need.</summary>
+public interface ISettingsValues
+{
+    int ReadInt(string key, int fallback);
+    void WriteText(string key, string text);
+    void Remove(string key);
+}

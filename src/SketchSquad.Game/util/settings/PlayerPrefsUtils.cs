@@ -1,0 +1,18 @@
+using SketchSquad.Game.Util;
+using Zandrel.Tools.Extensions;
+
+namespace Zandrel.Tools;
+
+public static class PlayerPrefsUtils
+{
+    private const int Missing = -1;
+
+    /// <summary>Moves an integer setting to a text setting holding the same number; a missing one is left alone.</summary>
+    public static void ConvertIntToDoubleString(ISettingsValues settings, string oldKey, string newKey)
+    {
+        int value = settings.ReadInt(oldKey, Missing);
+        if (value == Missing) return;
+        settings.Remove(oldKey);
+        settings.WriteText(newKey, NumberUtils.DToStr(value));
+    }
+}
