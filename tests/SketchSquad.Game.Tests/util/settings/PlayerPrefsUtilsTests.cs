@@ -1,0 +1,40 @@
+using SketchSquad.Game.Util;
+using Zandrel.Tools;
+
+namespace SketchSquad.Game.Tests.Util;
+
+public class PlayerPrefsUtilsTests
+{
+    private sealed class MemorySettings : ISettingsValues
+    {
+        public readonly Dictionary<string, int> Ints = [];
+        public readonly Dictionary<string, string> Texts = [];
+
+        public int ReadInt(string key, int fallback) => Ints.GetValueOrDefault(key, fallback);
+        public void WriteText(string key, string text) => Texts[key] = text;
+        public void Remove(string key) { Ints.Remove(key); Texts.Remove(key); }
+    }
+
+    [Fact]
+    public void Stored_integer_moves_to_a_text_setting()
+    {
+        var settings = new MemorySettings();
+        settings.Ints["Coins"] = 7;
+        PlayerPrefsUtils.ConvertIntToDoubleString(settings, "Coins", "CoinsText");
+        Assert.Empty(settings.Ints);
+        Assert.Equal("7", settings.Texts["CoinsText"]);
+    }
+
+    [Fact]
+    public void Missing_or_minus_one_leaves_both_keys_untouched()
+    {
+        var settings = new MemorySettings();
+        settings.Ints["Coins"] = -1;
+        settings.Texts["CoinsText"] = "12";
+        PlayerPrefsUtils.ConvertIntToDoubleString(settings, "Coins", "CoinsText");
+        PlayerPrefsUtils.ConvertIntToDoubleString(settings, "Gems", "GemsText");
+        Assert.Equal(-1, settings.Ints["Coins"]);
+        Assert.Equal("12", settings.Texts["CoinsText"]);
+        Assert.False(settings.Texts.ContainsKey("GemsText"));
+    }
+}
