@@ -1,9 +1,8 @@
 using SketchSquad.Runtime.Haptics;
-using HapticsFacility = SketchSquad.Runtime.Haptics.Haptics;
 
 namespace SketchSquad.Runtime.Tests.Haptics;
 
-public class HapticsTests
+public class HapticsFacilityTests
 {
     [Fact]
     public void Pulses_reach_the_recorder_with_their_kind_strength_and_frame()

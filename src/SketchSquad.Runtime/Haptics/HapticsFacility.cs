@@ -4,13 +4,13 @@ namespace SketchSquad.Runtime.Haptics;
 /// The haptics facility: named and transient pulses, and a switch that drops every pulse while off. It plays
 /// every request it is given; limiting pulses per frame is the caller's business.
 /// </summary>
-public sealed class Haptics
+public sealed class HapticsFacility
 {
     readonly Func<long> _frameClock;
 
     /// <param name="output">Where pulses go; none drops them.</param>
     /// <param name="frameClock">The current frame number, stamped on each pulse.</param>
-    public Haptics(IHapticsOutput? output = null, Func<long>? frameClock = null)
+    public HapticsFacility(IHapticsOutput? output = null, Func<long>? frameClock = null)
     {
         Output = output;
         _frameClock = frameClock ?? (() => 0);
