@@ -26,12 +26,14 @@ public abstract class Tween
     /// <summary>The object this tween acts on, so that <see cref="TweenRunner.StopAllOn"/> finds it; none by default.</summary>
     public object? Target { get; set; }
 
+    public const int InfiniteLoops = -1;
+
     /// <summary>Seconds per loop. Zero or less completes at the next step.</summary>
     public float Duration { get; set; }
 
     public float Delay { get; set; }
 
-    /// <summary>How many times the tween plays; -1 loops for ever. Values below 1 other than -1 play once.</summary>
+    /// <summary>How many times the tween plays; <see cref="InfiniteLoops"/> for ever. Other values below 1 play once.</summary>
     public int Loops { get; set; } = 1;
 
     public LoopMode LoopMode { get; set; } = LoopMode.Restart;
@@ -46,18 +48,21 @@ public abstract class Tween
     /// <summary>Seconds since the tween last (re)started, delay included.</summary>
     public double Elapsed => _elapsed;
 
-    bool Infinite => Loops == -1;
+    bool Infinite => Loops == InfiniteLoops;
     int LoopCount => Loops < 1 ? 1 : Loops;
 
     public void AddCompletionCallback(Action callback) => _onComplete += callback;
     public void AddUpdateCallback(Action callback) => _onUpdate += callback;
 
-    /// <summary>Resumes a paused tween; a completed one runs again from its beginning.</summary>
+    /// <summary>
+    /// Resumes a paused tween; a completed one runs again from its beginning, written from the next step on, so
+    /// that a caller can still read the value it left and re-aim from there.
+    /// </summary>
     public void Play()
     {
         ThrowIfKilled();
         if (State == TweenState.Paused) State = TweenState.Playing;
-        else if (State == TweenState.Completed) Restart();
+        else if (State == TweenState.Completed) Rewind();
     }
 
     public void Pause()
@@ -69,9 +74,7 @@ public abstract class Tween
     public void Restart()
     {
         ThrowIfKilled();
-        _elapsed = 0;
-        _begun = false;
-        State = TweenState.Playing;
+        Rewind();
         if (Delay <= 0f)
         {
             Begin();
@@ -113,7 +116,7 @@ public abstract class Tween
         }
 
         double t = _elapsed - Delay;
-        if (Duration <= 0f || (!Infinite && t >= (double)Duration * LoopCount))
+        if (!(Duration > 0f) || (!Infinite && t >= (double)Duration * LoopCount))
         {
             Finish();
             if (State == TweenState.Completed && !KeepAlive) Kill();
@@ -133,6 +136,13 @@ public abstract class Tween
         if (LoopMode == LoopMode.Yoyo && (loop & 1) == 1) progress = 1f - progress;
         ApplyProgress(progress);
         _onUpdate?.Invoke();
+    }
+
+    void Rewind()
+    {
+        _elapsed = 0;
+        _begun = false;
+        State = TweenState.Playing;
     }
 
     void Begin()

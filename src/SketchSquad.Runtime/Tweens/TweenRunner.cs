@@ -67,6 +67,15 @@ public sealed class TweenRunner
         return stopped;
     }
 
+    /// <summary>How many live tweens act on <paramref name="target"/>.</summary>
+    public int CountOn(object target)
+    {
+        int count = 0;
+        foreach (var tween in _tweens)
+            if (tween.IsAlive && ReferenceEquals(tween.Target, target)) count++;
+        return count;
+    }
+
     public int KillAll(bool complete = false)
     {
         int stopped = 0;

@@ -44,7 +44,7 @@ public class TweenRunnerTests
     {
         var runner = new TweenRunner();
         var box = new Box();
-        var tween = Linear(runner, box, 10f, 1f).WithLoops(-1);
+        var tween = Linear(runner, box, 10f, 1f).WithLoops(Tween.InfiniteLoops);
 
         runner.Update(1.25f);
         Assert.Equal(2.5f, box.Value, Tolerance);
@@ -120,14 +120,31 @@ public class TweenRunnerTests
         Assert.Equal(TweenState.Completed, tween.State);
 
         tween.Play();
-        Assert.Equal(0f, box.Value);
+        Assert.Equal(8f, box.Value); // still readable where it ended, to re-aim from there
         runner.Update(0.5f);
+        Assert.Equal(4f, box.Value, Tolerance);
         tween.Pause();
         runner.Update(0.25f);
         Assert.Equal(4f, box.Value, Tolerance);
         tween.Play();
         runner.Update(0.25f);
         Assert.Equal(6f, box.Value, Tolerance);
+    }
+
+    [Fact]
+    public void Playing_then_re_aiming_a_completed_bar_tween_starts_from_where_the_bar_is()
+    {
+        var runner = new TweenRunner();
+        var bar = new Box();
+        var tween = Linear(runner, bar, 1f, 0.5f).KeptAlive();
+        runner.Update(0.5f);
+
+        tween.Play();
+        tween.ReAim(bar.Value, 0.5f, 0.5f);
+        runner.Update(0.25f);
+
+        Assert.Equal(1f, tween.StartValue);
+        Assert.Equal(0.75f, bar.Value, Tolerance);
     }
 
     [Theory]
@@ -188,6 +205,7 @@ public class TweenRunnerTests
         Assert.Equal(new Vector3(0, 5, 50), position);
         Assert.Equal(turn, rotation);
         Assert.Equal(1, runner.Count);
+        Assert.Equal(0, runner.CountOn(rig));
         Assert.Equal(0, runner.StopAllOn(rig, complete: true));
     }
 
