@@ -178,7 +178,7 @@ public sealed class Scene
                 continue;
             }
             c.IsStarted = true;
-            c.OnSceneStart();
+            c.RunSceneStart();
         }
         _startBatch.Clear();
     }
@@ -189,7 +189,7 @@ public sealed class Scene
         for (int i = 0; i < count; i++)
         {
             var c = _components[i];
-            if (c.IsStarted && c.IsActiveAndEnabled) c.OnFixedStep();
+            if (c.IsStarted && c.IsActiveAndEnabled) c.RunFixedStep();
         }
     }
 
@@ -199,7 +199,7 @@ public sealed class Scene
         for (int i = 0; i < count; i++)
         {
             var c = _components[i];
-            if (c.IsStarted && c.IsActiveAndEnabled) c.OnFrameStep();
+            if (c.IsStarted && c.IsActiveAndEnabled) c.RunFrameStep();
         }
     }
 
@@ -209,7 +209,7 @@ public sealed class Scene
         for (int i = 0; i < count; i++)
         {
             var c = _components[i];
-            if (c.IsStarted && c.IsActiveAndEnabled) c.OnAfterStep();
+            if (c.IsStarted && c.IsActiveAndEnabled) c.RunAfterStep();
         }
     }
 
@@ -303,7 +303,7 @@ public sealed class Scene
         {
             if (!c.IsCreated || !c.IsActiveAndEnabled) continue;
             Gizmos.Colour = Rendering.Rgba.White;
-            c.OnGizmos(Gizmos);
+            c.RunGizmos(Gizmos);
         }
     }
 
@@ -312,7 +312,7 @@ public sealed class Scene
     {
         if (IsClosed) return;
         foreach (var c in _components.ToArray())
-            if (c.IsCreated && !c.IsRemoved) c.OnQuit();
+            if (c.IsCreated && !c.IsRemoved) c.RunQuit();
         foreach (var o in _objects.ToArray())
             if (o.Transform.Parent is null) Destroy(o);
         RemoveDestroyed();
@@ -333,7 +333,7 @@ public sealed class Scene
         if (component.IsCreated || component.IsDestroyed) return;
         component.IsCreated = true;
         _awaitingStart.Add(component);
-        component.OnCreated();
+        component.RunCreated();
     }
 
     internal void OnActivated(SceneObject root)
@@ -378,7 +378,7 @@ public sealed class Scene
         c.StopAllRoutines();
         c.Object.RemoveComponent(c);
         _anyRemoved = true;
-        if (c.IsCreated) c.OnDestroyed();
+        if (c.IsCreated) c.RunDestroyed();
     }
 
     void ForgetFinishedRoutines()
@@ -418,7 +418,7 @@ public sealed class Scene
         foreach (var (source, clone) in pairs)
         {
             _copier.Remap(clone, map);
-            clone.CopyFrom(source, map);
+            clone.RunCopyFrom(source, map);
         }
 
         root.Transform.AttachWhileBuilding(parent);
