@@ -4,6 +4,7 @@ namespace SketchSquad.Game.Util;
 public interface ISettingsValues
 {
     int ReadInt(string key, int fallback);
+    string ReadText(string key, string fallback);
     void WriteText(string key, string text);
     void Remove(string key);
 }

@@ -1,4 +1,5 @@
 using SketchSquad.Game.Util;
+using SketchSquad.Runtime.Settings;
 using Zandrel.Tools.Extensions;
 
 namespace Zandrel.Tools;
@@ -15,4 +16,7 @@ public static class PlayerPrefsUtils
         settings.Remove(oldKey);
         settings.WriteText(newKey, NumberUtils.DToStr(value));
     }
+
+    public static void ConvertIntToDoubleString(SettingsStore store, string oldKey, string newKey) =>
+        ConvertIntToDoubleString(new SettingsStoreValues(store), oldKey, newKey);
 }

@@ -1,4 +1,5 @@
 using SketchSquad.Game.Util;
+using SketchSquad.Runtime.Settings;
 using Zandrel.Tools;
 
 namespace SketchSquad.Game.Tests.Util;
@@ -11,6 +12,7 @@ public class PlayerPrefsUtilsTests
         public readonly Dictionary<string, string> Texts = [];
 
         public int ReadInt(string key, int fallback) => Ints.GetValueOrDefault(key, fallback);
+        public string ReadText(string key, string fallback) => Texts.GetValueOrDefault(key, fallback);
         public void WriteText(string key, string text) => Texts[key] = text;
         public void Remove(string key) { Ints.Remove(key); Texts.Remove(key); }
     }
@@ -36,5 +38,25 @@ public class PlayerPrefsUtilsTests
         Assert.Equal(-1, settings.Ints["Coins"]);
         Assert.Equal("12", settings.Texts["CoinsText"]);
         Assert.False(settings.Texts.ContainsKey("GemsText"));
+    }
+
+    [Fact]
+    public void Works_over_the_game_settings_store_and_survives_a_reload()
+    {
+        string folder = Directory.CreateTempSubdirectory("prefs-").FullName;
+        try
+        {
+            var store = new SettingsStore(folder);
+            store.SetInt("Coins", 7);
+            PlayerPrefsUtils.ConvertIntToDoubleString(store, "Coins", "CoinsText");
+
+            var reloaded = new SettingsStore(folder);
+            Assert.False(reloaded.Has("Coins"));
+            Assert.Equal("7", reloaded.GetText("CoinsText"));
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
     }
 }

@@ -1,0 +1,14 @@
+namespace SketchSquad.Runtime.Platform;
+
+/// <summary>The window's picture as a file; the desktop window implements it, headless runs have none.</summary>
+public interface IScreenCapture
+{
+    /// <summary>Width of the screen picture in pixels.</summary>
+    int ScreenWidth { get; }
+
+    /// <summary>Height of the screen picture in pixels.</summary>
+    int ScreenHeight { get; }
+
+    /// <summary>Writes the last drawn frame as a PNG file at <paramref name="path"/>, replacing any file there.</summary>
+    void SavePng(string path);
+}
