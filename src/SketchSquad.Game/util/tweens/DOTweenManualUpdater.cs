@@ -1,0 +1,46 @@
+using SketchSquad.Runtime.Scene;
+using SketchSquad.Runtime.Tweens;
+
+namespace SketchSquad.Game.Util;
+
+/// <summary>
+/// Steps the manual tweens of a runner on its own clock, in steps no shorter than <see cref="Interval"/>. The check
+/// comes before this frame's time is added, so a step covers the frames before the current one.
+/// </summary>
+public sealed class DOTweenManualUpdater : SceneComponent
+{
+    public const float MinimumInterval = 0.016f;
+    public const float MaximumInterval = 5f;
+
+    private float _interval = MinimumInterval;
+    private float _deltaTime;
+
+    public DOTweenManualUpdater() { }
+
+    public DOTweenManualUpdater(TweenRunner runner) => Runner = runner;
+
+    /// <summary>The runner whose manual tweens this steps; the scene set-up gives it.</summary>
+    public TweenRunner? Runner { get; set; }
+
+    /// <summary>Least accumulated game time before a step, kept within the editable range.</summary>
+    public float Interval
+    {
+        get => _interval;
+        set => _interval = float.IsNaN(value) ? MinimumInterval : Math.Clamp(value, MinimumInterval, MaximumInterval);
+    }
+
+    protected override void OnSceneStart()
+    {
+        if (Runner is null) throw new InvalidOperationException($"{nameof(DOTweenManualUpdater)} on '{Object.Name}' has no tween runner to step");
+    }
+
+    protected override void OnFrameStep()
+    {
+        if (_deltaTime > _interval)
+        {
+            Runner!.ManualUpdate(_deltaTime);
+            _deltaTime = 0f;
+        }
+        _deltaTime += Time.DeltaTime;
+    }
+}
