@@ -26,6 +26,7 @@ public sealed class EntityManager
     private readonly List<Entity> _groupCopy = new();
     private readonly List<Entity> _scratch = new();
     private int _iterating;
+    private int _commandBuffers;
 
     public EntityManager()
     {
@@ -394,6 +395,8 @@ public sealed class EntityManager
     }
 
     public ComponentLookup<T> GetLookup<T>() where T : unmanaged => new(this);
+
+    internal int NextCommandBufferId() => ++_commandBuffers;
 
     // ---- iteration guard ----
 
