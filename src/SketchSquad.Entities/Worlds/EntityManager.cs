@@ -191,7 +191,7 @@ public sealed class EntityManager
         ref var record = ref Located(entity);
         if (!record.Archetype!.Has(id))
         {
-            AssertNotIterating($"add {typeof(T).Name}");
+            AssertNotIterating("add", id);
             MoveTo(ref record, entity, WithComponent(record.Archetype, id));
         }
         int slot = record.Archetype!.SlotOf(id);
@@ -205,7 +205,7 @@ public sealed class EntityManager
     {
         ref var record = ref Located(entity);
         if (!record.Archetype!.Has(id)) return false;
-        AssertNotIterating($"remove {ComponentRegistry.Get(id).Type.Name}");
+        AssertNotIterating("remove", id);
         MoveTo(ref record, entity, WithoutComponent(record.Archetype, id));
         return true;
     }
@@ -234,7 +234,7 @@ public sealed class EntityManager
         ref var record = ref Located(entity);
         if (!record.Archetype!.Has(id))
         {
-            AssertNotIterating($"add {ComponentRegistry.Get(id).Type.Name}");
+            AssertNotIterating("add", id);
             MoveTo(ref record, entity, WithComponent(record.Archetype, id));
         }
         WriteRaw(ref record, id, data);
@@ -404,10 +404,15 @@ public sealed class EntityManager
     internal void EndIteration() => Interlocked.Decrement(ref _iterating);
     public bool IsIterating => Volatile.Read(ref _iterating) > 0;
 
-    private void AssertNotIterating(string what)
+    private void AssertNotIterating(string what, int componentId = -1)
     {
-        if (Volatile.Read(ref _iterating) > 0)
-            throw new InvalidOperationException(
-                $"cannot {what} while a query is iterating: record the change in a command buffer and play it back after the loop");
+        if (Volatile.Read(ref _iterating) > 0) throw IteratingError(what, componentId);
+    }
+
+    private static InvalidOperationException IteratingError(string what, int componentId)
+    {
+        if (componentId >= 0) what += " " + ComponentRegistry.Get(componentId).Type.Name;
+        return new InvalidOperationException(
+            $"cannot {what} while a query is iterating: record the change in a command buffer and play it back after the loop");
     }
 }
