@@ -16,6 +16,8 @@ public struct BodyDefinition
     public Vector3 AngularVelocity;
     public float InverseMass;
     public Vector3 InverseInertia;
+    /// <summary>Ignore <see cref="InverseInertia"/> and take the shape's own, scaled to the mass.</summary>
+    public bool InertiaFromShape;
 
     public static BodyDefinition Create(BodyShape shape, BodyMotion motion, Vector3 position) => new()
     {

@@ -81,7 +81,8 @@ public sealed class PhysicsSpace : IDisposable
 
         var body = tag.Body;
         body.MotionType = ToJ(definition.Motion);
-        ApplyMass(body, definition.InverseMass, definition.InverseInertia);
+        if (definition.InertiaFromShape) ApplyShapeMass(body, definition.InverseMass);
+        else ApplyMass(body, definition.InverseMass, definition.InverseInertia);
         body.Orientation = ToJ(definition.Rotation);
         body.Position = ToJ(definition.Position);
         if (definition.Motion != BodyMotion.Static)
@@ -152,6 +153,9 @@ public sealed class PhysicsSpace : IDisposable
     }
 
     public void SetMass(int id, float inverseMass, Vector3 inverseInertia) => ApplyMass(Get(id).Body, inverseMass, inverseInertia);
+
+    /// <summary>The shape's own inertia scaled to the mass, as a body made with <see cref="BodyDefinition.InertiaFromShape"/>.</summary>
+    public void SetMassFromShape(int id, float inverseMass) => ApplyShapeMass(Get(id).Body, inverseMass);
 
     public CollisionFilter GetFilter(int id) => Get(id).Filter;
 
@@ -276,6 +280,17 @@ public sealed class PhysicsSpace : IDisposable
         var inertia = new JSymmetricMatrix(inverseInertia.X, 0, 0, inverseInertia.Y, 0, inverseInertia.Z);
         body.SetMassInertia(inertia, inverseMass, true);
     }
+
+    private static void ApplyShapeMass(RigidBody body, float inverseMass)
+    {
+        if (!(inverseMass > 0) || !float.IsFinite(inverseMass))
+            throw new ArgumentException($"inverse mass must be positive to scale the shape's inertia: {inverseMass}");
+        body.SetMassInertia();
+        body.SetMassInertia(1f / inverseMass);
+    }
+
+    /// <summary>The live body data of a body in use, for the entity bridge's per-step copies.</summary>
+    internal ref RigidBodyData DataOf(int id) => ref _bodies[id]!.Body.Data;
 
     private void CollectTouchingPairs()
     {
