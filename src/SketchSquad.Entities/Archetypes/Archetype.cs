@@ -1,0 +1,151 @@
+namespace SketchSquad.Entities;
+
+/// <summary>One combination of component types and the chunks of the entities that have exactly it.</summary>
+public sealed class Archetype
+{
+    internal const int TagSlot = -2;
+    internal const int Absent = -1;
+    // Large chunks keep iteration close to plain arrays; the first chunk grows up to it so that small
+    // archetypes (templates, singletons) stay small.
+    internal const int MaxChunkCapacity = 16 * 1024;
+    private const int FirstChunkCapacity = 8;
+
+    private readonly ComponentType[] _types;
+    // Indexed by component id: column index, TagSlot or Absent.
+    private readonly int[] _slotById;
+    internal readonly ComponentInfo[] DataTypes;
+    internal readonly List<Chunk> Chunks = new();
+    internal readonly Dictionary<int, Archetype> AddEdges = new();
+    internal readonly Dictionary<int, Archetype> RemoveEdges = new();
+    internal readonly int Ordinal;
+    private Chunk? _spare;
+
+    internal Archetype(int ordinal, int[] sortedIds)
+    {
+        Ordinal = ordinal;
+        _types = new ComponentType[sortedIds.Length];
+        int maxId = -1;
+        var data = new List<ComponentInfo>();
+        for (int i = 0; i < sortedIds.Length; i++)
+        {
+            _types[i] = new ComponentType(sortedIds[i]);
+            maxId = Math.Max(maxId, sortedIds[i]);
+        }
+        _slotById = new int[maxId + 1];
+        Array.Fill(_slotById, Absent);
+        foreach (int id in sortedIds)
+        {
+            var info = ComponentRegistry.Get(id);
+            if (info.IsTag) _slotById[id] = TagSlot;
+            else
+            {
+                _slotById[id] = data.Count;
+                data.Add(info);
+            }
+        }
+        DataTypes = data.ToArray();
+        IsTemplate = Has(ComponentId<TemplateTag>.Value);
+    }
+
+    public ReadOnlySpan<ComponentType> Types => _types;
+    public bool IsTemplate { get; }
+
+    public int EntityCount
+    {
+        get
+        {
+            int n = 0;
+            foreach (var chunk in Chunks) n += chunk.Count;
+            return n;
+        }
+    }
+
+    public bool Has(int componentId) => componentId < _slotById.Length && _slotById[componentId] != Absent;
+
+    /// <summary>Column of a data component, TagSlot for a tag, Absent when missing.</summary>
+    internal int SlotOf(int componentId) => componentId < _slotById.Length ? _slotById[componentId] : Absent;
+
+    internal int[] IdsWith(int id)
+    {
+        var ids = new int[_types.Length + 1];
+        int k = 0;
+        bool placed = false;
+        foreach (var t in _types)
+        {
+            if (!placed && id < t.Id) { ids[k++] = id; placed = true; }
+            ids[k++] = t.Id;
+        }
+        if (!placed) ids[k] = id;
+        return ids;
+    }
+
+    internal int[] IdsWithout(int id)
+    {
+        var ids = new int[_types.Length - 1];
+        int k = 0;
+        foreach (var t in _types)
+            if (t.Id != id) ids[k++] = t.Id;
+        return ids;
+    }
+
+    /// <summary>Appends a row for <paramref name="entity"/>; returns its chunk and row.</summary>
+    internal (int chunk, int row) AddRow(Entity entity)
+    {
+        Chunk last;
+        if (Chunks.Count == 0)
+        {
+            last = new Chunk(this, FirstChunkCapacity);
+            Chunks.Add(last);
+        }
+        else
+        {
+            last = Chunks[^1];
+            if (last.Count == last.Capacity)
+            {
+                if (last.Capacity < MaxChunkCapacity) last.Grow(this, Math.Min(MaxChunkCapacity, last.Capacity * 2));
+                else
+                {
+                    last = _spare ?? new Chunk(this, MaxChunkCapacity);
+                    _spare = null;
+                    Chunks.Add(last);
+                }
+            }
+        }
+        int row = last.Count++;
+        last.Entities[row] = entity;
+        return (Chunks.Count - 1, row);
+    }
+
+    /// <summary>
+    /// Fills the hole at (chunk, row) with the archetype's last row so every chunk but the last stays full.
+    /// Returns the entity that moved into the hole, or Null when the removed row was the last one.
+    /// </summary>
+    internal Entity RemoveRow(int chunkIndex, int row)
+    {
+        var last = Chunks[^1];
+        int lastRow = last.Count - 1;
+        var hole = Chunks[chunkIndex];
+        Entity moved = Entity.Null;
+        if (hole != last || row != lastRow)
+        {
+            moved = last.Entities[lastRow];
+            hole.Entities[row] = moved;
+            for (int c = 0; c < DataTypes.Length; c++)
+            {
+                int size = DataTypes[c].Size;
+                System.Runtime.CompilerServices.Unsafe.CopyBlockUnaligned(
+                    ref hole.ElementBytes(c, row, size), ref last.ElementBytes(c, lastRow, size), (uint)size);
+            }
+        }
+        last.Count--;
+        if (last.Count == 0 && Chunks.Count > 1)
+        {
+            // Keep one spare so an archetype hovering at a chunk boundary does not allocate every frame.
+            _spare = last;
+            Chunks.RemoveAt(Chunks.Count - 1);
+        }
+        return moved;
+    }
+
+    public override string ToString() => "[" + string.Join(", ", _types) + "]";
+}

@@ -1,0 +1,64 @@
+using System.Runtime.ExceptionServices;
+
+namespace SketchSquad.Entities;
+
+/// <summary>
+/// One reusable parallel pass: the caller and a few pool threads claim batches until none are left. The caller
+/// waits for every helper to leave before returning, so a job object is never shared by two passes.
+/// </summary>
+internal abstract class ParallelJob : IThreadPoolWorkItem
+{
+    private readonly ManualResetEventSlim _done = new(false);
+    private ParallelRunner? _runner;
+    private int _next;
+    private int _helpersLeft;
+    private Exception? _error;
+
+    protected abstract void RunBatch(in Batch batch);
+
+    internal void Run(ParallelRunner runner, int helpers)
+    {
+        _runner = runner;
+        _next = 0;
+        _error = null;
+        if (helpers > 0)
+        {
+            _helpersLeft = helpers;
+            _done.Reset();
+            for (int i = 0; i < helpers; i++) ThreadPool.UnsafeQueueUserWorkItem(this, preferLocal: false);
+        }
+        Drain();
+        if (helpers > 0) _done.Wait();
+        _runner = null;
+        var error = _error;
+        _error = null;
+        if (error != null) ExceptionDispatchInfo.Throw(error);
+    }
+
+    void IThreadPoolWorkItem.Execute()
+    {
+        Drain();
+        if (Interlocked.Decrement(ref _helpersLeft) == 0) _done.Set();
+    }
+
+    private void Drain()
+    {
+        var batches = _runner!.Batches;
+        int count = _runner.BatchCount;
+        while (true)
+        {
+            int i = Interlocked.Increment(ref _next) - 1;
+            if (i >= count) return;
+            try
+            {
+                RunBatch(in batches[i]);
+            }
+            catch (Exception e)
+            {
+                Interlocked.CompareExchange(ref _error, e, null);
+                // Stop handing out work; the pass fails as a whole.
+                Interlocked.Exchange(ref _next, count);
+            }
+        }
+    }
+}

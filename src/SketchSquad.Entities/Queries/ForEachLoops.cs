@@ -1,0 +1,54 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+
+namespace SketchSquad.Entities;
+
+/// <summary>The hot loops, one per arity, shared by sequential and parallel passes.</summary>
+internal static class ForEachLoops
+{
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static void Run<TBody, T1>(ref TBody body, Chunk chunk, int s1, int start, int count, int firstIndex)
+        where TBody : struct, IForEach<T1> where T1 : unmanaged
+    {
+        ref T1 r1 = ref Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(chunk.Column<T1>(s1)), start);
+        var entities = new ReadOnlySpan<Entity>(chunk.Entities, start, count);
+        for (int i = 0; i < entities.Length; i++)
+            body.Execute(firstIndex + i, entities[i], ref Unsafe.Add(ref r1, i));
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static void Run<TBody, T1, T2>(ref TBody body, Chunk chunk, int s1, int s2, int start, int count, int firstIndex)
+        where TBody : struct, IForEach<T1, T2> where T1 : unmanaged where T2 : unmanaged
+    {
+        ref T1 r1 = ref Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(chunk.Column<T1>(s1)), start);
+        ref T2 r2 = ref Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(chunk.Column<T2>(s2)), start);
+        var entities = new ReadOnlySpan<Entity>(chunk.Entities, start, count);
+        for (int i = 0; i < entities.Length; i++)
+            body.Execute(firstIndex + i, entities[i], ref Unsafe.Add(ref r1, i), ref Unsafe.Add(ref r2, i));
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static void Run<TBody, T1, T2, T3>(ref TBody body, Chunk chunk, int s1, int s2, int s3, int start, int count, int firstIndex)
+        where TBody : struct, IForEach<T1, T2, T3> where T1 : unmanaged where T2 : unmanaged where T3 : unmanaged
+    {
+        ref T1 r1 = ref Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(chunk.Column<T1>(s1)), start);
+        ref T2 r2 = ref Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(chunk.Column<T2>(s2)), start);
+        ref T3 r3 = ref Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(chunk.Column<T3>(s3)), start);
+        var entities = new ReadOnlySpan<Entity>(chunk.Entities, start, count);
+        for (int i = 0; i < entities.Length; i++)
+            body.Execute(firstIndex + i, entities[i], ref Unsafe.Add(ref r1, i), ref Unsafe.Add(ref r2, i), ref Unsafe.Add(ref r3, i));
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static void Run<TBody, T1, T2, T3, T4>(ref TBody body, Chunk chunk, int s1, int s2, int s3, int s4, int start, int count, int firstIndex)
+        where TBody : struct, IForEach<T1, T2, T3, T4> where T1 : unmanaged where T2 : unmanaged where T3 : unmanaged where T4 : unmanaged
+    {
+        ref T1 r1 = ref Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(chunk.Column<T1>(s1)), start);
+        ref T2 r2 = ref Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(chunk.Column<T2>(s2)), start);
+        ref T3 r3 = ref Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(chunk.Column<T3>(s3)), start);
+        ref T4 r4 = ref Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(chunk.Column<T4>(s4)), start);
+        var entities = new ReadOnlySpan<Entity>(chunk.Entities, start, count);
+        for (int i = 0; i < entities.Length; i++)
+            body.Execute(firstIndex + i, entities[i], ref Unsafe.Add(ref r1, i), ref Unsafe.Add(ref r2, i), ref Unsafe.Add(ref r3, i), ref Unsafe.Add(ref r4, i));
+    }
+}

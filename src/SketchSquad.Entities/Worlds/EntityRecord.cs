@@ -1,0 +1,11 @@
+namespace SketchSquad.Entities;
+
+internal struct EntityRecord
+{
+    // Null while the index is free.
+    public Archetype? Archetype;
+    public int Chunk;
+    public int Row;
+    // The live entity's version, or the version the next entity at this index will get.
+    public int Version;
+}

@@ -1,0 +1,79 @@
+using System.Runtime.CompilerServices;
+using SketchSquad.Entities;
+using SketchSquad.Physics.Bridge;
+using SketchSquad.Runtime.Haptics;
+using SketchSquad.Runtime.Loop;
+using SketchSquad.Runtime.Settings;
+using SketchSquad.Runtime.Tweens;
+using SketchSquad.Runtime.UI;
+using RuntimeScene = SketchSquad.Runtime.Scene.Scene;
+
+namespace SketchSquad.Game.Host;
+
+/// <summary>
+/// Everything one running game owns: its scene, entity world, physics, tweens, haptics, settings and UI. Scene
+/// components reach it through their scene (<see cref="Of"/>); class-wide accessors such as the managers'
+/// singletons reach it through <see cref="Current"/>, the game the calling thread is running.
+/// </summary>
+public sealed class GameContext
+{
+    static readonly ConditionalWeakTable<RuntimeScene, GameContext> ByScene = new();
+
+    [ThreadStatic] static GameContext? _current;
+
+    internal readonly Dictionary<Type, object> Singletons = new();
+
+    public GameContext(RuntimeScene scene, FrameLoop loop, World world, PhysicsWorld physics, TweenRunner tweens,
+        HapticsFacility haptics, HapticsRecorder hapticsRecorder, SettingsStore settings, UiRoot ui,
+        UiEventSystem eventSystem, string dataFolder)
+    {
+        Scene = scene;
+        Loop = loop;
+        World = world;
+        Physics = physics;
+        Tweens = tweens;
+        Haptics = haptics;
+        HapticsRecorder = hapticsRecorder;
+        Settings = settings;
+        Ui = ui;
+        EventSystem = eventSystem;
+        DataFolder = dataFolder;
+        ByScene.AddOrUpdate(scene, this);
+    }
+
+    public RuntimeScene Scene { get; }
+    public FrameLoop Loop { get; }
+    public World World { get; }
+    public EntityManager Entities => World.Entities;
+    public PhysicsWorld Physics { get; }
+    public TweenRunner Tweens { get; }
+    public HapticsFacility Haptics { get; }
+
+    /// <summary>Every pulse that reached the facility, for tests and the trace.</summary>
+    public HapticsRecorder HapticsRecorder { get; }
+
+    public SettingsStore Settings { get; }
+    public UiRoot Ui { get; }
+    public UiEventSystem EventSystem { get; }
+
+    /// <summary>The names of the game events raised in the current frame, in order (the trace writes them).</summary>
+    public FrameEventLog Events { get; } = new();
+
+    /// <summary>The player's folder: settings, log, analytics queues, screenshots.</summary>
+    public string DataFolder { get; }
+
+    /// <summary>Set when the game is shutting down; singletons report it.</summary>
+    public bool IsQuitting { get; internal set; }
+
+    /// <summary>The game the calling thread runs; throws when there is none.</summary>
+    public static GameContext Current =>
+        _current ?? throw new InvalidOperationException("no game is running on this thread; create a GameHost first");
+
+    public static GameContext? CurrentOrNull => _current;
+
+    /// <summary>The game that owns <paramref name="scene"/>, or none for a scene outside any game (templates).</summary>
+    public static GameContext? Of(RuntimeScene scene) => ByScene.TryGetValue(scene, out var context) ? context : null;
+
+    /// <summary>Makes this the game of the calling thread (the host does it on creation and before every frame).</summary>
+    public void MakeCurrent() => _current = this;
+}

@@ -1,0 +1,21 @@
+using System.Numerics;
+using SketchSquad.Runtime.Input;
+
+namespace SketchSquad.Game.Host;
+
+public sealed record GameHostOptions
+{
+    /// <summary>The player's folder; none means the user's data folder.</summary>
+    public string? Profile { get; init; }
+
+    /// <summary>Seed of the shared random generator.</summary>
+    public int Seed { get; init; }
+
+    /// <summary>Bit-identical physics across runs (replays and traces), at some cost in speed.</summary>
+    public bool DeterministicPhysics { get; init; }
+
+    public IInputSource? Input { get; init; }
+
+    /// <summary>The screen size until an input source reports one.</summary>
+    public Vector2 ScreenSize { get; init; } = new(540, 960);
+}

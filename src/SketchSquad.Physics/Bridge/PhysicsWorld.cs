@@ -1,0 +1,356 @@
+using System.Numerics;
+using System.Runtime.InteropServices;
+using SketchSquad.Entities;
+using SketchSquad.Physics.Collision;
+using SketchSquad.Physics.Components;
+using SketchSquad.Physics.Events;
+using SketchSquad.Physics.Space;
+
+namespace SketchSquad.Physics.Bridge;
+
+/// <summary>
+/// Keeps one body per entity with a <see cref="PhysicsCollider"/> and steps them: entity state in, one step,
+/// entity state out, then the step's trigger and collision events. Bodies follow their entities whoever created or
+/// destroyed them; templates never get one. Main thread only.
+/// </summary>
+public sealed class PhysicsWorld : IDisposable
+{
+    private readonly EntityManager _manager;
+    private readonly PhysicsSpace _space;
+    private readonly EntityQuery _bodies;
+    private readonly EntityQuery _moving;
+    private readonly EntityQuery _children;
+    private readonly List<PhysicsEvent> _triggerEvents = [];
+    private readonly List<PhysicsEvent> _collisionEvents = [];
+    private readonly List<DebugBody> _debugBodies = [];
+    private EntitySlot[] _byEntity = new EntitySlot[1024];
+    private BodyRecord[] _byBody = new BodyRecord[1024];
+    private int _bodyIdLimit;
+    private int _stamp;
+
+    public PhysicsWorld(EntityManager manager, PhysicsSpaceSettings? settings = null)
+    {
+        _manager = manager;
+        _space = new PhysicsSpace(settings);
+        _bodies = manager.Query().WithAll<PhysicsCollider, Position>().Build();
+        _moving = manager.Query().WithAll<PhysicsCollider, PhysicsVelocity, Position>().Build();
+        _children = manager.Query().WithAll<PhysicsParent, PhysicsLocalOffset, Position>().Build();
+    }
+
+    /// <summary>The length of one physics step in seconds.</summary>
+    public float FixedDeltaTime { get; set; } = 1f / 60f;
+
+    public Vector3 Gravity
+    {
+        get => _space.Gravity;
+        set => _space.Gravity = value;
+    }
+
+    public bool Deterministic => _space.Settings.Deterministic;
+
+    public int BodyCount => _space.BodyCount;
+
+    /// <summary>How many steps ran since <see cref="BeginFrame"/>.</summary>
+    public int StepsThisFrame { get; private set; }
+
+    /// <summary>Trigger overlaps of every step since <see cref="BeginFrame"/>, each pair once, sorted.</summary>
+    public ReadOnlySpan<PhysicsEvent> TriggerEvents => CollectionsMarshal.AsSpan(_triggerEvents);
+
+    /// <summary>Solid bodies touching in any step since <see cref="BeginFrame"/>, each pair once, sorted.</summary>
+    public ReadOnlySpan<PhysicsEvent> CollisionEvents => CollectionsMarshal.AsSpan(_collisionEvents);
+
+    /// <summary>Whether the debug view draws the bodies; off leaves <see cref="DebugBodies"/> empty.</summary>
+    public bool DebugDrawEnabled { get; set; } = true;
+
+    /// <summary>The bodies with their shapes and poses as the last step left them, for the debug view.</summary>
+    public IReadOnlyList<DebugBody> DebugBodies
+    {
+        get
+        {
+            if (DebugDrawEnabled) _space.CollectDebugBodies(_debugBodies);
+            else _debugBodies.Clear();
+            return _debugBodies;
+        }
+    }
+
+    /// <summary>Starts a frame: the events of the previous frame are dropped.</summary>
+    public void BeginFrame()
+    {
+        _triggerEvents.Clear();
+        _collisionEvents.Clear();
+        StepsThisFrame = 0;
+    }
+
+    /// <summary>One step of <see cref="FixedDeltaTime"/>; its events are added to the frame's.</summary>
+    public void Step()
+    {
+        if (_manager.IsIterating) throw new InvalidOperationException("the physics step cannot run inside an entity iteration");
+        _stamp++;
+        PlaceChildren();
+        var sync = new SyncPass { World = this };
+        _bodies.ForEachChunk(ref sync);
+        RemoveUnstamped();
+
+        _space.Step(FixedDeltaTime);
+
+        var readBack = new ReadBackPass { World = this };
+        _moving.ForEachChunk(ref readBack);
+        AppendEvents(_space.TriggerPairs, _triggerEvents);
+        AppendEvents(_space.CollisionPairs, _collisionEvents);
+        StepsThisFrame++;
+    }
+
+    /// <summary>Is any body accepted by <paramref name="filter"/> within <paramref name="maxDistance"/> of the point?</summary>
+    public bool AnyWithin(Vector3 point, float maxDistance, CollisionFilter filter) => _space.AnyWithin(point, maxDistance, filter);
+
+    /// <summary>The entity of the nearest accepted body within <paramref name="maxDistance"/>, and its distance.</summary>
+    public bool TryFindNearest(Vector3 point, float maxDistance, CollisionFilter filter, out Entity entity, out float distance)
+    {
+        entity = Entity.Null;
+        if (!_space.TryFindNearest(point, maxDistance, filter, out int id, out distance)) return false;
+        entity = _byBody[id].Entity;
+        return true;
+    }
+
+    /// <summary>The body of an entity as the last step left it, if it has one.</summary>
+    public bool TryGetBody(Entity entity, out int bodyId)
+    {
+        bodyId = -1;
+        if ((uint)entity.Index >= (uint)_byEntity.Length) return false;
+        ref var slot = ref _byEntity[entity.Index];
+        if (slot.BodyIdPlusOne == 0 || slot.Version != entity.Version) return false;
+        bodyId = slot.BodyIdPlusOne - 1;
+        return true;
+    }
+
+    public void Dispose() => _space.Dispose();
+
+    private void PlaceChildren()
+    {
+        if (_children.IsEmpty) return;
+        var place = new PlaceChildPass { Positions = _manager.GetLookup<Position>(), Rotations = _manager.GetLookup<Rotation>() };
+        _children.ForEachChunk(ref place);
+    }
+
+    private void SyncChunk(in ChunkView chunk)
+    {
+        var entities = chunk.Entities;
+        var colliders = chunk.Get<PhysicsCollider>();
+        var positions = chunk.Get<Position>();
+        bool hasRotation = chunk.Has<Rotation>();
+        var rotations = hasRotation ? chunk.Get<Rotation>() : default;
+        bool dynamic = chunk.Has<PhysicsVelocity>();
+        var velocities = dynamic ? chunk.Get<PhysicsVelocity>() : default;
+        bool hasMass = dynamic && chunk.Has<PhysicsMass>();
+        var masses = hasMass ? chunk.Get<PhysicsMass>() : default;
+
+        for (int i = 0; i < entities.Length; i++)
+        {
+            var entity = entities[i];
+            ref var collider = ref colliders[i];
+            var rotation = hasRotation ? rotations[i].Value : Quaternion.Identity;
+            var mass = hasMass ? masses[i] : default;
+
+            int id = TryGetBody(entity, out int found) ? found : -1;
+            if (id >= 0)
+            {
+                ref var existing = ref _byBody[id];
+                if (existing.Dynamic != dynamic || existing.Collider.Shape != collider.Shape)
+                {
+                    RemoveBody(id);
+                    id = -1;
+                }
+            }
+
+            if (id < 0)
+            {
+                id = CreateBody(entity, collider, positions[i].Value, rotation, dynamic ? velocities[i] : default, dynamic, hasMass, mass);
+                continue;
+            }
+
+            ref var record = ref _byBody[id];
+            record.Stamp = _stamp;
+            if (record.Collider.Filter != collider.Filter)
+            {
+                _space.SetFilter(id, collider.Filter);
+                record.Collider.Filter = collider.Filter;
+            }
+            if (record.Collider.IsTrigger != collider.IsTrigger)
+            {
+                _space.SetTrigger(id, collider.IsTrigger);
+                record.Collider.IsTrigger = collider.IsTrigger;
+            }
+            _space.SetPose(id, positions[i].Value, rotation);
+            if (!dynamic) continue;
+
+            if (record.HasMass != hasMass || hasMass && !SameMass(record.Mass, mass))
+            {
+                ApplyMass(id, hasMass, mass);
+                record.HasMass = hasMass;
+                record.Mass = mass;
+            }
+            ref var data = ref _space.DataOf(id);
+            data.Velocity = PhysicsSpace.ToJ(velocities[i].Linear);
+            data.AngularVelocity = PhysicsSpace.ToJ(velocities[i].Angular);
+        }
+    }
+
+    private int CreateBody(Entity entity, in PhysicsCollider collider, Vector3 position, Quaternion rotation,
+        in PhysicsVelocity velocity, bool dynamic, bool hasMass, in PhysicsMass mass)
+    {
+        var definition = BodyDefinition.Create(collider.Shape, dynamic ? BodyMotion.Dynamic : BodyMotion.Static, position);
+        definition.Rotation = rotation;
+        definition.IsTrigger = collider.IsTrigger;
+        definition.Filter = collider.Filter;
+        definition.LinearVelocity = velocity.Linear;
+        definition.AngularVelocity = velocity.Angular;
+        if (hasMass)
+        {
+            definition.InverseMass = mass.InverseMass;
+            definition.InverseInertia = mass.InverseInertia;
+        }
+        else
+        {
+            definition.InertiaFromShape = dynamic;
+        }
+
+        int id = _space.Add(definition);
+        EnsureCapacity(entity.Index, id);
+        _byEntity[entity.Index] = new EntitySlot { Version = entity.Version, BodyIdPlusOne = id + 1 };
+        _byBody[id] = new BodyRecord
+        {
+            Entity = entity,
+            InUse = true,
+            Stamp = _stamp,
+            Dynamic = dynamic,
+            Collider = collider,
+            HasMass = hasMass,
+            Mass = mass,
+        };
+        if (id >= _bodyIdLimit) _bodyIdLimit = id + 1;
+        return id;
+    }
+
+    private void ApplyMass(int id, bool hasMass, in PhysicsMass mass)
+    {
+        if (hasMass)
+        {
+            _space.SetMass(id, mass.InverseMass, mass.InverseInertia);
+            return;
+        }
+        // Back to the defaults a body without mass properties starts with.
+        _space.SetMassFromShape(id, 1f);
+    }
+
+    private void RemoveUnstamped()
+    {
+        for (int id = 0; id < _bodyIdLimit; id++)
+        {
+            ref var record = ref _byBody[id];
+            if (record.InUse && record.Stamp != _stamp) RemoveBody(id);
+        }
+    }
+
+    private void RemoveBody(int id)
+    {
+        ref var record = ref _byBody[id];
+        ref var slot = ref _byEntity[record.Entity.Index];
+        if (slot.BodyIdPlusOne == id + 1) slot = default;
+        record = default;
+        _space.Remove(id);
+    }
+
+    private void ReadBackChunk(in ChunkView chunk)
+    {
+        var entities = chunk.Entities;
+        var positions = chunk.Get<Position>();
+        var velocities = chunk.Get<PhysicsVelocity>();
+        bool hasRotation = chunk.Has<Rotation>();
+        var rotations = hasRotation ? chunk.Get<Rotation>() : default;
+        for (int i = 0; i < entities.Length; i++)
+        {
+            if (!TryGetBody(entities[i], out int id)) continue;
+            ref var data = ref _space.DataOf(id);
+            positions[i].Value = PhysicsSpace.ToN(data.Position);
+            if (hasRotation) rotations[i].Value = PhysicsSpace.ToN(data.Orientation);
+            velocities[i].Linear = PhysicsSpace.ToN(data.Velocity);
+            velocities[i].Angular = PhysicsSpace.ToN(data.AngularVelocity);
+        }
+    }
+
+    private void AppendEvents(ReadOnlySpan<BodyPair> pairs, List<PhysicsEvent> events)
+    {
+        if (pairs.IsEmpty) return;
+        int before = events.Count;
+        foreach (var pair in pairs) events.Add(new PhysicsEvent(_byBody[pair.A].Entity, _byBody[pair.B].Entity));
+        var span = CollectionsMarshal.AsSpan(events);
+        // Sorted by entity, not by body id, so a pair seen in two steps of one frame is kept once.
+        span.Sort();
+        if (before == 0 && span.Length < 2) return;
+        int kept = 1;
+        for (int i = 1; i < span.Length; i++)
+            if (span[i] != span[kept - 1]) span[kept++] = span[i];
+        events.RemoveRange(kept, events.Count - kept);
+    }
+
+    private void EnsureCapacity(int entityIndex, int bodyId)
+    {
+        if (entityIndex >= _byEntity.Length) Array.Resize(ref _byEntity, Math.Max(entityIndex + 1, _byEntity.Length * 2));
+        if (bodyId >= _byBody.Length) Array.Resize(ref _byBody, Math.Max(bodyId + 1, _byBody.Length * 2));
+    }
+
+    private static bool SameMass(in PhysicsMass a, in PhysicsMass b) =>
+        a.InverseMass == b.InverseMass && a.InverseInertia == b.InverseInertia;
+
+    private struct EntitySlot
+    {
+        public int Version;
+        public int BodyIdPlusOne;
+    }
+
+    private struct BodyRecord
+    {
+        public Entity Entity;
+        public bool InUse;
+        public int Stamp;
+        public bool Dynamic;
+        public PhysicsCollider Collider;
+        public bool HasMass;
+        public PhysicsMass Mass;
+    }
+
+    private struct SyncPass : IForEachChunk
+    {
+        public PhysicsWorld World;
+        public readonly void Execute(in ChunkView chunk) => World.SyncChunk(chunk);
+    }
+
+    private struct ReadBackPass : IForEachChunk
+    {
+        public PhysicsWorld World;
+        public readonly void Execute(in ChunkView chunk) => World.ReadBackChunk(chunk);
+    }
+
+    private struct PlaceChildPass : IForEachChunk
+    {
+        public ComponentLookup<Position> Positions;
+        public ComponentLookup<Rotation> Rotations;
+
+        public readonly void Execute(in ChunkView chunk)
+        {
+            var parents = chunk.Get<PhysicsParent>();
+            var offsets = chunk.Get<PhysicsLocalOffset>();
+            var positions = chunk.Get<Position>();
+            bool hasRotation = chunk.Has<Rotation>();
+            var rotations = hasRotation ? chunk.Get<Rotation>() : default;
+            for (int i = 0; i < parents.Length; i++)
+            {
+                var parent = parents[i].Value;
+                if (!Positions.TryGet(parent, out var parentPosition)) continue;
+                var parentRotation = Rotations.TryGet(parent, out var r) ? r.Value : Quaternion.Identity;
+                positions[i].Value = parentPosition.Value + Vector3.Transform(offsets[i].Position, parentRotation);
+                if (hasRotation) rotations[i].Value = parentRotation * offsets[i].Rotation;
+            }
+        }
+    }
+}

@@ -1,0 +1,8 @@
+namespace SketchSquad.Physics.Collision;
+
+public enum ShapeKind : byte
+{
+    Box,
+    Sphere,
+    Capsule,
+}

@@ -1,0 +1,38 @@
+namespace SketchSquad.Physics.Space;
+
+/// <summary>
+/// Pairs found by callbacks that run on several threads at once: each thread appends to its own list, and the
+/// lists are drained after the step, so no lock is taken per pair.
+/// </summary>
+internal sealed class PairRecorder : IDisposable
+{
+    private readonly List<List<BodyPair>> _all = [];
+    private readonly ThreadLocal<List<BodyPair>> _local;
+
+    public PairRecorder()
+    {
+        _local = new ThreadLocal<List<BodyPair>>(() =>
+        {
+            var list = new List<BodyPair>(64);
+            lock (_all) _all.Add(list);
+            return list;
+        });
+    }
+
+    public void Record(BodyPair pair) => _local.Value!.Add(pair);
+
+    /// <summary>Moves every recorded pair into <paramref name="target"/>; call only between steps.</summary>
+    public void DrainInto(List<BodyPair> target)
+    {
+        lock (_all)
+        {
+            foreach (var list in _all)
+            {
+                target.AddRange(list);
+                list.Clear();
+            }
+        }
+    }
+
+    public void Dispose() => _local.Dispose();
+}

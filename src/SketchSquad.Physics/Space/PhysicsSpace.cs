@@ -1,0 +1,358 @@
+using System.Numerics;
+using Jitter2;
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+using SketchSquad.Physics.Collision;
+
+namespace SketchSquad.Physics.Space;
+
+/// <summary>
+/// A physics world whose bodies are named by small integer ids of our own (dense, reused lowest-last), with exact
+/// velocity laws (no damping, no sleeping), trigger volumes, layer filtering, per-step pair lists sorted by id and
+/// a point-distance query. Not thread-safe: call it from one thread, never during <see cref="Step"/>.
+/// </summary>
+public sealed class PhysicsSpace : IDisposable
+{
+    // Parked bodies wait here, far below the track, until a body of the same shape is wanted again.
+    private static readonly JVector ParkingSpot = new(0, -100_000, 0);
+
+    private readonly World _world;
+    private readonly PhysicsSpaceSettings _settings;
+    private readonly PairRecorder _recorder = new();
+    private readonly List<BodyTag?> _bodies = [];
+    private readonly Stack<int> _freeIds = new();
+    private readonly Dictionary<BodyShape, Stack<BodyTag>> _parked = [];
+    private readonly List<BodyPair> _triggerPairs = [];
+    private readonly List<BodyPair> _collisionPairs = [];
+    private readonly DynamicTree.FindNearestFilterPre _queryPreFilter;
+    private CollisionFilter _queryFilter;
+    private int _liveCount;
+    private int _parkedCount;
+
+    public PhysicsSpace(PhysicsSpaceSettings? settings = null)
+    {
+        _settings = settings ?? new PhysicsSpaceSettings();
+        _world = new World
+        {
+            AllowDeactivation = false,
+            Gravity = ToJ(_settings.Gravity),
+            SolveMode = _settings.Deterministic ? SolveMode.Deterministic : SolveMode.Regular,
+            BroadPhaseFilter = new TriggerPairFilter(_recorder),
+        };
+        _world.DynamicTree.Filter = TreePairAllowed;
+        _queryPreFilter = QueryAccepts;
+    }
+
+    public PhysicsSpaceSettings Settings => _settings;
+
+    public Vector3 Gravity
+    {
+        get => ToN(_world.Gravity);
+        set => _world.Gravity = ToJ(value);
+    }
+
+    /// <summary>Bodies in use (parked ones not counted).</summary>
+    public int BodyCount => _liveCount;
+
+    public int ParkedCount => _parkedCount;
+
+    /// <summary>Trigger overlaps found by the last step, sorted, each pair once.</summary>
+    public ReadOnlySpan<BodyPair> TriggerPairs => System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_triggerPairs);
+
+    /// <summary>Solid pairs touching after the last step, sorted, each pair once.</summary>
+    public ReadOnlySpan<BodyPair> CollisionPairs => System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_collisionPairs);
+
+    public bool Contains(int id) => (uint)id < (uint)_bodies.Count && _bodies[id] is not null;
+
+    public int Add(in BodyDefinition definition)
+    {
+        definition.Shape.Validate();
+        BodyTag tag = TakeParked(definition.Shape) ?? CreateBody(definition.Shape);
+        int id = _freeIds.Count > 0 ? _freeIds.Pop() : _bodies.Count;
+        if (id == _bodies.Count) _bodies.Add(tag);
+        else _bodies[id] = tag;
+        tag.Id = id;
+        tag.Filter = definition.Filter;
+        tag.IsTrigger = definition.IsTrigger;
+        tag.Motion = definition.Motion;
+        tag.Parked = false;
+
+        var body = tag.Body;
+        body.MotionType = ToJ(definition.Motion);
+        if (definition.InertiaFromShape) ApplyShapeMass(body, definition.InverseMass);
+        else ApplyMass(body, definition.InverseMass, definition.InverseInertia);
+        body.Orientation = ToJ(definition.Rotation);
+        body.Position = ToJ(definition.Position);
+        if (definition.Motion != BodyMotion.Static)
+        {
+            body.Velocity = ToJ(definition.LinearVelocity);
+            body.AngularVelocity = ToJ(definition.AngularVelocity);
+        }
+        _liveCount++;
+        return id;
+    }
+
+    /// <summary>Takes the body out of the simulation; its id may name a later body.</summary>
+    public void Remove(int id)
+    {
+        var tag = Get(id);
+        _bodies[id] = null;
+        _freeIds.Push(id);
+        _liveCount--;
+
+        // Removing a body from the solver is slow while it slides on others; parking it far away is cheap.
+        tag.Parked = true;
+        tag.Id = -1;
+        var body = tag.Body;
+        if (body.MotionType != MotionType.Static)
+        {
+            body.Velocity = JVector.Zero;
+            body.AngularVelocity = JVector.Zero;
+            body.MotionType = MotionType.Static;
+        }
+        body.Position = ParkingSpot;
+        if (!_parked.TryGetValue(tag.Shape, out var stack)) _parked[tag.Shape] = stack = new Stack<BodyTag>();
+        stack.Push(tag);
+        _parkedCount++;
+    }
+
+    public Vector3 GetPosition(int id) => ToN(Get(id).Body.Data.Position);
+
+    public Quaternion GetRotation(int id) => ToN(Get(id).Body.Data.Orientation);
+
+    /// <summary>Places the body; an unchanged pose is left alone so its contacts are kept.</summary>
+    public void SetPose(int id, Vector3 position, Quaternion rotation)
+    {
+        var body = Get(id).Body;
+        ref var data = ref body.Data;
+        var p = ToJ(position);
+        var q = ToJ(rotation);
+        if (data.Orientation.X != q.X || data.Orientation.Y != q.Y || data.Orientation.Z != q.Z || data.Orientation.W != q.W)
+            body.Orientation = q;
+        if (data.Position.X != p.X || data.Position.Y != p.Y || data.Position.Z != p.Z)
+            body.Position = p;
+    }
+
+    public void GetVelocity(int id, out Vector3 linear, out Vector3 angular)
+    {
+        ref var data = ref Get(id).Body.Data;
+        linear = ToN(data.Velocity);
+        angular = ToN(data.AngularVelocity);
+    }
+
+    /// <summary>Ignored for static bodies, which never move by velocity.</summary>
+    public void SetVelocity(int id, Vector3 linear, Vector3 angular)
+    {
+        var tag = Get(id);
+        if (tag.Motion == BodyMotion.Static) return;
+        ref var data = ref tag.Body.Data;
+        data.Velocity = ToJ(linear);
+        data.AngularVelocity = ToJ(angular);
+    }
+
+    public void SetMass(int id, float inverseMass, Vector3 inverseInertia) => ApplyMass(Get(id).Body, inverseMass, inverseInertia);
+
+    /// <summary>The shape's own inertia scaled to the mass, as a body made with <see cref="BodyDefinition.InertiaFromShape"/>.</summary>
+    public void SetMassFromShape(int id, float inverseMass) => ApplyShapeMass(Get(id).Body, inverseMass);
+
+    public CollisionFilter GetFilter(int id) => Get(id).Filter;
+
+    public void SetFilter(int id, CollisionFilter filter)
+    {
+        var tag = Get(id);
+        if (tag.Filter == filter) return;
+        tag.Filter = filter;
+        // The tree remembers pairs it has already accepted or refused: put the shape in again so they are re-judged.
+        var shape = tag.Body.Shapes[0];
+        tag.Body.RemoveShape(shape, MassInertiaUpdateMode.Preserve);
+        tag.Body.AddShape(shape, MassInertiaUpdateMode.Preserve);
+    }
+
+    public bool IsTrigger(int id) => Get(id).IsTrigger;
+
+    public void SetTrigger(int id, bool isTrigger)
+    {
+        var tag = Get(id);
+        if (tag.IsTrigger == isTrigger) return;
+        tag.IsTrigger = isTrigger;
+        // A contact made while solid would otherwise keep pushing after the body became a trigger.
+        tag.Body.ClearContactCache();
+    }
+
+    public BodyShape GetShape(int id) => Get(id).Shape;
+
+    public BodyMotion GetMotion(int id) => Get(id).Motion;
+
+    /// <summary>Advances the world by <paramref name="dt"/> and collects the step's trigger and touching pairs.</summary>
+    public void Step(float dt)
+    {
+        if (!(dt > 0) || !float.IsFinite(dt)) throw new ArgumentOutOfRangeException(nameof(dt), dt, "step must be positive");
+        _triggerPairs.Clear();
+        _collisionPairs.Clear();
+        _world.Step(dt, _liveCount >= _settings.MultithreadThreshold);
+
+        _recorder.DrainInto(_triggerPairs);
+        SortUnique(_triggerPairs);
+        CollectTouchingPairs();
+        SortUnique(_collisionPairs);
+    }
+
+    /// <summary>Is any body accepted by <paramref name="filter"/> within <paramref name="maxDistance"/> of the point?</summary>
+    public bool AnyWithin(Vector3 point, float maxDistance, CollisionFilter filter) =>
+        TryFindNearest(point, maxDistance, filter, out _, out _);
+
+    /// <summary>The nearest accepted body within <paramref name="maxDistance"/> (0 when the point is inside it).</summary>
+    public bool TryFindNearest(Vector3 point, float maxDistance, CollisionFilter filter, out int id, out float distance)
+    {
+        id = -1;
+        distance = 0;
+        if (!(maxDistance >= 0)) return false;
+        _queryFilter = filter;
+        var p = ToJ(point);
+        if (!_world.DynamicTree.FindNearestPoint(p, maxDistance, _queryPreFilter, null!, out var proxy, out _, out _, out _, out float found))
+            return false;
+        if (proxy is not RigidBodyShape { RigidBody.Tag: BodyTag tag }) return false;
+        id = tag.Id;
+        distance = MathF.Max(0, found);
+        return true;
+    }
+
+    /// <summary>Every body in use with its shape and pose, in id order.</summary>
+    public void CollectDebugBodies(List<DebugBody> into)
+    {
+        into.Clear();
+        for (int i = 0; i < _bodies.Count; i++)
+        {
+            if (_bodies[i] is not { } tag) continue;
+            ref var data = ref tag.Body.Data;
+            into.Add(new DebugBody(i, tag.Shape, ToN(data.Position), ToN(data.Orientation), tag.IsTrigger, tag.Motion));
+        }
+    }
+
+    public void Dispose()
+    {
+        _world.Dispose();
+        _recorder.Dispose();
+    }
+
+    private BodyTag Get(int id)
+    {
+        if ((uint)id >= (uint)_bodies.Count || _bodies[id] is not { } tag)
+            throw new ArgumentException($"no body with id {id}", nameof(id));
+        return tag;
+    }
+
+    private BodyTag? TakeParked(BodyShape shape)
+    {
+        if (!_parked.TryGetValue(shape, out var stack) || stack.Count == 0) return null;
+        _parkedCount--;
+        return stack.Pop();
+    }
+
+    private BodyTag CreateBody(BodyShape shape)
+    {
+        var body = _world.CreateRigidBody();
+        var tag = new BodyTag(body, shape);
+        body.Tag = tag;
+        body.Damping = (0, 0);
+        body.AddShape(CreateShape(shape));
+        return tag;
+    }
+
+    private static RigidBodyShape CreateShape(in BodyShape shape)
+    {
+        RigidBodyShape core = shape.Kind switch
+        {
+            ShapeKind.Box => new BoxShape(shape.Size.X, shape.Size.Y, shape.Size.Z),
+            ShapeKind.Sphere => new SphereShape(shape.Radius),
+            ShapeKind.Capsule => new CapsuleShape(shape.Radius, shape.Size.Y - 2 * shape.Radius),
+            _ => throw new ArgumentOutOfRangeException(nameof(shape), shape.Kind, "unknown shape kind"),
+        };
+        return shape.Offset == Vector3.Zero ? core : new TransformedShape(core, ToJ(shape.Offset));
+    }
+
+    private static void ApplyMass(RigidBody body, float inverseMass, Vector3 inverseInertia)
+    {
+        if (!(inverseMass >= 0) || !float.IsFinite(inverseMass) || !(inverseInertia.X >= 0) || !(inverseInertia.Y >= 0) || !(inverseInertia.Z >= 0))
+            throw new ArgumentException($"mass properties must be finite and not negative: {inverseMass}, {inverseInertia}");
+        var inertia = new JSymmetricMatrix(inverseInertia.X, 0, 0, inverseInertia.Y, 0, inverseInertia.Z);
+        body.SetMassInertia(inertia, inverseMass, true);
+    }
+
+    private static void ApplyShapeMass(RigidBody body, float inverseMass)
+    {
+        if (!(inverseMass > 0) || !float.IsFinite(inverseMass))
+            throw new ArgumentException($"inverse mass must be positive to scale the shape's inertia: {inverseMass}");
+        body.SetMassInertia();
+        body.SetMassInertia(1f / inverseMass);
+    }
+
+    /// <summary>The live body data of a body in use, for the entity bridge's per-step copies.</summary>
+    internal ref RigidBodyData DataOf(int id) => ref _bodies[id]!.Body.Data;
+
+    private void CollectTouchingPairs()
+    {
+        float slop = _settings.TouchSlop;
+        var bodies = _world.RigidBodies;
+        foreach (ref var contact in _world.RawData.ActiveContacts)
+        {
+            if (!IsTouching(ref contact, slop)) continue;
+            if (bodies[contact.Body1.Data._index].Tag is not BodyTag a || bodies[contact.Body2.Data._index].Tag is not BodyTag b) continue;
+            if (a.Parked || b.Parked || a.IsTrigger || b.IsTrigger) continue;
+            _collisionPairs.Add(new BodyPair(a.Id, b.Id));
+        }
+    }
+
+    // A contact lingers for a step or two after the bodies part, with its points still flagged as used; only a
+    // point whose two ends actually meet counts.
+    private static bool IsTouching(ref ContactData contact, float slop)
+    {
+        uint used = contact.UsageMask;
+        return (used & ContactData.MaskContact0) != 0 && Depth(ref contact, ref contact.Contact0) >= -slop
+            || (used & ContactData.MaskContact1) != 0 && Depth(ref contact, ref contact.Contact1) >= -slop
+            || (used & ContactData.MaskContact2) != 0 && Depth(ref contact, ref contact.Contact2) >= -slop
+            || (used & ContactData.MaskContact3) != 0 && Depth(ref contact, ref contact.Contact3) >= -slop;
+    }
+
+    private static float Depth(ref ContactData contact, ref ContactData.Contact point)
+    {
+        var p1 = contact.Body1.Data.Position + point.RelativePosition1;
+        var p2 = contact.Body2.Data.Position + point.RelativePosition2;
+        return JVector.Dot(p1 - p2, point.Normal);
+    }
+
+    private static void SortUnique(List<BodyPair> pairs)
+    {
+        if (pairs.Count < 2) return;
+        var span = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(pairs);
+        span.Sort();
+        int kept = 1;
+        for (int i = 1; i < span.Length; i++)
+            if (span[i] != span[kept - 1]) span[kept++] = span[i];
+        pairs.RemoveRange(kept, pairs.Count - kept);
+    }
+
+    private static bool TreePairAllowed(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
+    {
+        if (!World.DefaultDynamicTreeFilter(proxyA, proxyB)) return false;
+        if (proxyA is not RigidBodyShape { RigidBody.Tag: BodyTag a } || proxyB is not RigidBodyShape { RigidBody.Tag: BodyTag b }) return true;
+        return !a.Parked && !b.Parked && CollisionFilter.CanCollide(a.Filter, b.Filter);
+    }
+
+    private bool QueryAccepts(IDynamicTreeProxy proxy) =>
+        proxy is RigidBodyShape { RigidBody.Tag: BodyTag { Parked: false } tag } && CollisionFilter.CanCollide(_queryFilter, tag.Filter);
+
+    private static MotionType ToJ(BodyMotion motion) => motion switch
+    {
+        BodyMotion.Dynamic => MotionType.Dynamic,
+        BodyMotion.Static => MotionType.Static,
+        _ => MotionType.Kinematic,
+    };
+
+    internal static JVector ToJ(Vector3 v) => new(v.X, v.Y, v.Z);
+    internal static Vector3 ToN(JVector v) => new(v.X, v.Y, v.Z);
+    internal static JQuaternion ToJ(Quaternion q) => new(q.X, q.Y, q.Z, q.W);
+    internal static Quaternion ToN(JQuaternion q) => new(q.X, q.Y, q.Z, q.W);
+}

@@ -1,0 +1,17 @@
+using System.Numerics;
+
+namespace SketchSquad.Physics.Space;
+
+public sealed record PhysicsSpaceSettings
+{
+    public Vector3 Gravity { get; init; } = new(0, -9.81f, 0);
+
+    /// <summary>Repeatable solve order: identical results across runs and processes, at a cost in speed.</summary>
+    public bool Deterministic { get; init; }
+
+    /// <summary>Below this many bodies a step runs on the calling thread; the thread pool only pays above it.</summary>
+    public int MultithreadThreshold { get; init; } = 2000;
+
+    /// <summary>A used contact point closer than this (metres of separation) counts as touching.</summary>
+    public float TouchSlop { get; init; } = 0.01f;
+}

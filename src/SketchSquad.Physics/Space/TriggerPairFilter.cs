@@ -1,0 +1,28 @@
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.LinearMath;
+
+namespace SketchSquad.Physics.Space;
+
+/// <summary>
+/// Runs for every candidate pair before contacts are made. A pair with a trigger is tested for overlap here and
+/// recorded, and never reaches the solver, so a trigger exerts no force; static and kinematic triggers are seen
+/// too, which a narrow-phase filter would miss.
+/// </summary>
+internal sealed class TriggerPairFilter(PairRecorder recorder) : IBroadPhaseFilter
+{
+    public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
+    {
+        if (proxyA is not RigidBodyShape shapeA || proxyB is not RigidBodyShape shapeB) return true;
+        if (shapeA.RigidBody.Tag is not BodyTag a || shapeB.RigidBody.Tag is not BodyTag b) return true;
+        if (a.Parked || b.Parked) return false;
+        if (!a.IsTrigger && !b.IsTrigger) return true;
+
+        ref var dataA = ref shapeA.RigidBody.Data;
+        ref var dataB = ref shapeB.RigidBody.Data;
+        JQuaternion rotA = dataA.Orientation, rotB = dataB.Orientation;
+        JVector posA = dataA.Position, posB = dataB.Position;
+        if (NarrowPhase.Overlap(shapeA, shapeB, rotA, rotB, posA, posB)) recorder.Record(new BodyPair(a.Id, b.Id));
+        return false;
+    }
+}

@@ -1,0 +1,268 @@
+using System.Numerics;
+using SketchSquad.Entities;
+using SketchSquad.Physics.Bridge;
+using SketchSquad.Physics.Collision;
+using SketchSquad.Physics.Components;
+using SketchSquad.Physics.Events;
+using SketchSquad.Physics.Space;
+using static SketchSquad.Physics.Tests.Bridge.BridgeScenes;
+
+namespace SketchSquad.Physics.Tests.Bridge;
+
+public class PhysicsWorldTests
+{
+    private const float Dt = 1f / 60f;
+
+    private static void Frame(PhysicsWorld world, int steps = 1)
+    {
+        world.BeginFrame();
+        for (int i = 0; i < steps; i++) world.Step();
+    }
+
+    [Fact]
+    public void Sphere_falling_through_a_trigger_reports_every_step_inside_and_keeps_free_fall()
+    {
+        var manager = new EntityManager();
+        using var world = new PhysicsWorld(manager);
+        var gate = Solid(manager, Vector3.Zero, BodyShape.Box(new Vector3(4, 2, 4)), trigger: true);
+        var ball = Moving(manager, new Vector3(0, 3, 0), BodyShape.Sphere(0.25f));
+
+        int inside = 0;
+        for (int step = 1; step <= 90; step++)
+        {
+            float yBefore = manager.GetComponent<Position>(ball).Value.Y;
+            Frame(world);
+            bool overlapping = MathF.Abs(yBefore) < 1.25f - 1e-3f;
+            bool edge = MathF.Abs(MathF.Abs(yBefore) - 1.25f) <= 1e-3f;
+            if (!edge) Assert.Equal(overlapping ? [new PhysicsEvent(gate, ball)] : [], world.TriggerEvents.ToArray());
+            if (overlapping) inside++;
+            Assert.True(world.CollisionEvents.IsEmpty);
+            Assert.Equal(-9.81f * Dt * (step - 1), manager.GetComponent<PhysicsVelocity>(ball).Linear.Y, 1e-4f);
+        }
+        Assert.InRange(inside, 10, 60);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Touching_solids_report_one_collision_event_per_frame_whichever_entity_came_first(bool groundFirst)
+    {
+        var manager = new EntityManager();
+        using var world = new PhysicsWorld(manager);
+        Entity ground, ball;
+        if (groundFirst)
+        {
+            ground = Ground(manager);
+            ball = Moving(manager, new Vector3(0, 0.5f, 0), BodyShape.Sphere(0.5f));
+        }
+        else
+        {
+            ball = Moving(manager, new Vector3(0, 0.5f, 0), BodyShape.Sphere(0.5f));
+            ground = Ground(manager);
+        }
+
+        for (int i = 0; i < 5; i++) Frame(world);
+        var events = world.CollisionEvents.ToArray();
+        var only = Assert.Single(events);
+        Assert.True(only.Involves(ground) && only.Involves(ball));
+        Assert.True(only.A.Index < only.B.Index);
+        Assert.Equal(new PhysicsEvent(ball, ground), only);
+    }
+
+    [Fact]
+    public void A_frame_without_a_step_has_no_events_and_several_steps_keep_each_pair_once()
+    {
+        var manager = new EntityManager();
+        using var world = new PhysicsWorld(manager);
+        Ground(manager);
+        Moving(manager, new Vector3(0, 0.5f, 0), BodyShape.Sphere(0.5f));
+        Moving(manager, new Vector3(3, 0.5f, 0), BodyShape.Sphere(0.5f));
+        Frame(world, 5);
+        Assert.Equal(2, world.CollisionEvents.Length);
+        Assert.Equal(5, world.StepsThisFrame);
+
+        Frame(world, 0);
+        Assert.True(world.CollisionEvents.IsEmpty);
+        Assert.True(world.TriggerEvents.IsEmpty);
+    }
+
+    [Fact]
+    public void A_static_body_follows_its_entity_position()
+    {
+        var manager = new EntityManager();
+        using var world = new PhysicsWorld(manager) { Gravity = Vector3.Zero };
+        var fence = Solid(manager, new Vector3(10, 0, 0), BodyShape.Box(new Vector3(2, 1, 2)));
+        var ball = Moving(manager, new Vector3(0, 1f, 0), BodyShape.Sphere(0.5f), new Vector3(0, -2, 0));
+        Frame(world);
+        Assert.True(world.CollisionEvents.IsEmpty);
+
+        manager.SetComponent(fence, new Position(Vector3.Zero));
+        for (int i = 0; i < 30; i++) Frame(world);
+        Assert.Equal([new PhysicsEvent(fence, ball)], world.CollisionEvents.ToArray());
+        Assert.True(manager.GetComponent<Position>(ball).Value.Y > 0.9f);
+    }
+
+    [Fact]
+    public void A_child_sensor_keeps_its_offset_to_a_moving_parent()
+    {
+        var manager = new EntityManager();
+        using var world = new PhysicsWorld(manager) { Gravity = Vector3.Zero };
+        var enemy = Moving(manager, Vector3.Zero, BodyShape.Capsule(0.25f, 1f), new Vector3(0, 0, 6));
+        manager.GetComponentRef<PhysicsCollider>(enemy).Filter = new CollisionFilter(4, 4, 0);
+        var sensor = Solid(manager, Vector3.Zero, BodyShape.Sphere(2f), trigger: true, filter: new CollisionFilter(2, 1, 0));
+        manager.AddComponent(sensor, new PhysicsParent(enemy));
+        manager.AddComponent(sensor, new PhysicsLocalOffset(new Vector3(0, 0, 1)));
+        var target = Solid(manager, new Vector3(0, 0, 9f), BodyShape.Box(Vector3.One), filter: new CollisionFilter(1, 2, 0));
+
+        for (int i = 0; i < 60; i++) Frame(world);
+        var enemyZ = manager.GetComponent<Position>(enemy).Value.Z;
+        Assert.Equal(6f, enemyZ, 2);
+        Assert.Equal(enemyZ - 1f / 60f * 6 + 1, manager.GetComponent<Position>(sensor).Value.Z, 3);
+        Assert.Equal([new PhysicsEvent(sensor, target)], world.TriggerEvents.ToArray());
+    }
+
+    [Fact]
+    public void Zero_inverse_inertia_keeps_the_entity_rotation_under_an_off_centre_hit()
+    {
+        var manager = new EntityManager();
+        using var world = new PhysicsWorld(manager) { Gravity = Vector3.Zero };
+        var soldier = Moving(manager, Vector3.Zero, BodyShape.Capsule(0.25f, 1f), mass: new PhysicsMass(1f, Vector3.Zero));
+        Moving(manager, new Vector3(-2, 0.4f, 0), BodyShape.Sphere(0.2f), new Vector3(8, 0, 0));
+        for (int i = 0; i < 40; i++) Frame(world);
+
+        var velocity = manager.GetComponent<PhysicsVelocity>(soldier);
+        Assert.True(velocity.Linear.X > 0.5f);
+        Assert.Equal(Vector3.Zero, velocity.Angular);
+        Assert.Equal(Quaternion.Identity, manager.GetComponent<Rotation>(soldier).Value);
+    }
+
+    [Fact]
+    public void An_impulse_changes_velocity_by_impulse_times_inverse_mass()
+    {
+        var manager = new EntityManager();
+        using var world = new PhysicsWorld(manager) { Gravity = Vector3.Zero };
+        var mass = new PhysicsMass(0.5f, Vector3.Zero);
+        var body = Moving(manager, new Vector3(0, 5, 0), BodyShape.Sphere(0.25f), mass: mass);
+        Frame(world);
+
+        ref var velocity = ref manager.GetComponentRef<PhysicsVelocity>(body);
+        velocity.ApplyLinearImpulse(mass, new Vector3(4, 0, -2));
+        Frame(world);
+        Assert.Equal(new Vector3(2, 0, -1), manager.GetComponent<PhysicsVelocity>(body).Linear);
+        Assert.Equal(5f + 2f / 60f, manager.GetComponent<Position>(body).Value.Y + 2f / 60f, 4);
+    }
+
+    [Fact]
+    public void Destroyed_entities_lose_their_bodies_and_name_no_event_afterwards()
+    {
+        var manager = new EntityManager();
+        using var world = new PhysicsWorld(manager);
+        var ground = Ground(manager);
+        var balls = Enumerable.Range(0, 20).Select(i => Moving(manager, new Vector3(i - 10, 0.4f, 0), BodyShape.Sphere(0.4f))).ToList();
+        Frame(world, 4);
+        Assert.Equal(20, world.CollisionEvents.Length);
+
+        foreach (var ball in balls.Where((_, i) => i % 2 == 0)) manager.DestroyEntity(ball);
+        // A new entity may take a dead one's index; it must get its own body, not the old one.
+        var newcomer = Moving(manager, new Vector3(0, 0.4f, 5), BodyShape.Sphere(0.4f));
+        Frame(world, 4);
+
+        Assert.Equal(12, world.BodyCount);
+        var events = world.CollisionEvents.ToArray();
+        Assert.Equal(11, events.Length);
+        Assert.All(events, e => Assert.True(manager.Exists(e.A) && manager.Exists(e.B)));
+        Assert.Contains(new PhysicsEvent(ground, newcomer), events);
+        Assert.Equal(5f, manager.GetComponent<Position>(newcomer).Value.Z, 3);
+    }
+
+    [Fact]
+    public void Templates_get_no_body_and_their_copies_do()
+    {
+        var manager = new EntityManager();
+        using var world = new PhysicsWorld(manager);
+        var template = Moving(manager, new Vector3(0, 0.5f, 0), BodyShape.Capsule(0.25f, 1f));
+        manager.AddComponent(template, new TemplateTag());
+        Frame(world);
+        Assert.Equal(0, world.BodyCount);
+
+        var copy = manager.Instantiate(template);
+        Frame(world);
+        Assert.Equal(1, world.BodyCount);
+        Assert.True(world.TryGetBody(copy, out _));
+        Assert.False(world.TryGetBody(template, out _));
+    }
+
+    [Fact]
+    public void Changing_a_collider_to_a_trigger_or_a_new_shape_takes_effect_at_the_next_step()
+    {
+        var manager = new EntityManager();
+        using var world = new PhysicsWorld(manager);
+        var ground = Ground(manager);
+        var ball = Moving(manager, new Vector3(0, 0.5f, 0), BodyShape.Sphere(0.5f));
+        Frame(world, 4);
+        Assert.Single(world.CollisionEvents.ToArray());
+
+        manager.GetComponentRef<PhysicsCollider>(ground).IsTrigger = true;
+        Frame(world, 2);
+        Assert.True(world.CollisionEvents.IsEmpty);
+        Assert.Equal([new PhysicsEvent(ground, ball)], world.TriggerEvents.ToArray());
+
+        manager.GetComponentRef<PhysicsCollider>(ground).IsTrigger = false;
+        manager.SetComponent(ball, new Position(new Vector3(0, 1f, 0)));
+        manager.GetComponentRef<PhysicsCollider>(ball).Shape = BodyShape.Sphere(1f);
+        Frame(world, 4);
+        Assert.Single(world.CollisionEvents.ToArray());
+        Assert.Equal(1f, manager.GetComponent<Position>(ball).Value.Y, 1);
+    }
+
+    [Fact]
+    public void Point_query_names_the_nearest_entity_accepted_by_the_filter()
+    {
+        var manager = new EntityManager();
+        using var world = new PhysicsWorld(manager);
+        Solid(manager, new Vector3(0, -0.5f, 0), BodyShape.Box(new Vector3(10, 1, 10)), filter: new CollisionFilter(1, 1, 0));
+        var wall = Solid(manager, new Vector3(1f, 1, 0), BodyShape.Box(new Vector3(1, 2, 1)), filter: new CollisionFilter(2, 32, 0));
+        var soldierQuery = new CollisionFilter(32, 255, 0);
+        Frame(world);
+
+        Assert.True(world.TryFindNearest(new Vector3(0, 0.3f, 0), 0.55f, soldierQuery, out var found, out float distance));
+        Assert.Equal(wall, found);
+        Assert.Equal(0.5f, distance, 3);
+        Assert.False(world.AnyWithin(new Vector3(-2, 0.3f, 0), 0.55f, soldierQuery));
+    }
+
+    [Fact]
+    public void Debug_bodies_list_shapes_and_poses_until_switched_off()
+    {
+        var manager = new EntityManager();
+        using var world = new PhysicsWorld(manager);
+        Ground(manager);
+        Moving(manager, new Vector3(0, 3, 0), BodyShape.Capsule(0.25f, 1f));
+        Frame(world, 3);
+        var bodies = world.DebugBodies;
+        Assert.Equal(2, bodies.Count);
+        Assert.Contains(bodies, b => b.Shape.Kind == ShapeKind.Capsule && b.Motion == BodyMotion.Dynamic && b.Position.Y < 3f);
+
+        world.DebugDrawEnabled = false;
+        Assert.Empty(world.DebugBodies);
+    }
+
+    [Fact]
+    public void The_same_crowd_stepped_twice_in_deterministic_mode_ends_in_identical_positions()
+    {
+        Assert.Equal(Run(), Run());
+
+        static Vector3[] Run()
+        {
+            var manager = new EntityManager();
+            using var world = new PhysicsWorld(manager, new PhysicsSpaceSettings { Deterministic = true, MultithreadThreshold = 1 });
+            Ground(manager);
+            var crowd = new List<Entity>();
+            for (int i = 0; i < 80; i++)
+                crowd.Add(Moving(manager, new Vector3(i % 8 * 0.45f, 0.5f + i / 8 * 1.05f, i % 3 * 0.2f), BodyShape.Capsule(0.25f, 1f),
+                    new Vector3(0, 0, 8), new PhysicsMass(1f, Vector3.Zero)));
+            for (int i = 0; i < 120; i++) Frame(world);
+            return crowd.Select(e => manager.GetComponent<Position>(e).Value).ToArray();
+        }
+    }
+}
