@@ -1,3 +1,4 @@
+using SketchSquad.Game.Host;
 using SketchSquad.Runtime.Scene;
 using SketchSquad.Runtime.Tweens;
 
@@ -19,7 +20,7 @@ public sealed class DOTweenManualUpdater : SceneComponent
 
     public DOTweenManualUpdater(TweenRunner runner) => Runner = runner;
 
-    /// <summary>The runner whose manual tweens this steps; the scene set-up gives it.</summary>
+    /// <summary>The runner whose manual tweens this steps; without one, the game's own runner is taken when the scene starts.</summary>
     public TweenRunner? Runner { get; set; }
 
     /// <summary>Least accumulated game time before a step, kept within the editable range.</summary>
@@ -31,6 +32,7 @@ public sealed class DOTweenManualUpdater : SceneComponent
 
     protected override void OnSceneStart()
     {
+        Runner ??= GameContext.Of(Scene)?.Tweens;
         if (Runner is null) throw new InvalidOperationException($"{nameof(DOTweenManualUpdater)} on '{Object.Name}' has no tween runner to step");
     }
 

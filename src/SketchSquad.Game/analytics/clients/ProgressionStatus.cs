@@ -1,0 +1,3 @@
+namespace SketchSquad.Game.Analytics;
+
+public enum ProgressionStatus { Start, Complete, Fail }
