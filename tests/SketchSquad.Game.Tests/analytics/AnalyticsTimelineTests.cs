@@ -1,0 +1,181 @@
+using SketchSquad.Game.Analytics;
+using SketchSquad.Game.Tests.Host;
+using SketchSquad.Game.Tests.Util;
+using SketchSquad.Runtime.Loop;
+
+namespace SketchSquad.Game.Tests.Analytics;
+
+using Scene = SketchSquad.Runtime.Scene.Scene;
+
+public class AnalyticsTimelineTests : IDisposable
+{
+    private static readonly DateTimeOffset Origin = new(2026, 5, 4, 9, 0, 0, TimeSpan.Zero);
+
+    private readonly TestProfile _folder = new();
+    private readonly Scene _scene = new();
+    private readonly FrameLoop _loop;
+    private readonly ManualClock _clock = new(Origin);
+    private readonly AnalyticsManager _manager;
+    private readonly FrameHook _driver;
+    private readonly DevToDevClient _devToDev;
+    private readonly GameAnalyticsClient _gameAnalytics;
+
+    public AnalyticsTimelineTests()
+    {
+        _loop = new FrameLoop(_scene);
+        // The clients' clock follows game time, so the files show the delays.
+        _loop.FrameStarted += time => _clock.Now = Origin + TimeSpan.FromSeconds(time.TimeAsDouble);
+        _devToDev = new DevToDevClient(_folder.Path, _clock);
+        _gameAnalytics = new GameAnalyticsClient(_folder.Path, _clock);
+
+        var analytics = _scene.Create("Analytics");
+        _manager = analytics.Add<AnalyticsManager>();
+        analytics.Add(new DevToDevAnalyticsHandler(_devToDev));
+        analytics.Add(new GameAnalyticsHandler(_gameAnalytics));
+        _driver = _scene.Create("driver").Add<FrameHook>();
+    }
+
+    public void Dispose() => _folder.Dispose();
+
+    private static double At(int frame) => (frame - 1) / 60.0;
+
+    private double Seconds(AnalyticsRecord r) => (r.Time - Origin).TotalSeconds;
+
+    [Fact]
+    public void A_failed_try_a_replay_and_two_wins_give_both_services_their_timeline()
+    {
+        var script = new Dictionary<int, Action>
+        {
+            [10] = () => _manager.OnGameStart(24),
+            [30] = () => _manager.OnGameFailed(24),      // a third of a second in
+            [100] = () => _manager.OnGameStart(24),      // replay
+            [874] = () => _manager.OnGameComplete(24),   // 12.9 s of play
+            [900] = () => _manager.OnGameStart(25),
+            [1210] = () => _manager.OnGameComplete(25),  // 5.17 s of play
+        };
+        _driver.OnFrame = f => { if (script.TryGetValue(f, out var step)) step(); };
+        _loop.Step(1300);
+
+        var calls = AnalyticsFileReader.Read(_devToDev.FilePath)
+            .Select(r => (r.Call, Describe(r), Math.Round(Seconds(r), 3)))
+            .ToArray();
+        (string, string, double)[] expected =
+        [
+            ("console_logging", "False", At(1)),
+            ("custom_event", "Level_24_Fail 0", At(30)),
+            // The fail's 0.5 s wait ends before the start's 1 s wait.
+            ("end_progression", "Level_24 0 False", At(30) + 0.5),
+            ("start_progression", "Level_24", At(10) + 1),
+            ("start_progression", "Level_24", At(100) + 1),
+            ("custom_event", "Level_24_Complete 12", At(874)),
+            ("user_property", "Level_24 12", At(874)),
+            ("end_progression", "Level_24 12 True", At(874) + 0.5),
+            ("level_up", "25", At(874) + 1),
+            ("start_progression", "Level_25", At(900) + 1),
+            ("custom_event", "Level_25_Complete 5", At(1210)),
+            ("end_progression", "Level_25 5 True", At(1210) + 0.5),
+            ("level_up", "26", At(1210) + 1),
+        ];
+        Assert.Equal(expected.Select(e => (e.Item1, e.Item2, Math.Round(e.Item3, 3))), calls);
+
+        var progressions = AnalyticsFileReader.Read(_gameAnalytics.FilePath)
+            .Select(r => (r.Call, r.Call == "progression" ? r.Text("status") + " " + r.Text("name") : "", Math.Round(Seconds(r), 3)))
+            .ToArray();
+        (string, string, double)[] sentAtOnce =
+        [
+            ("initialise", "", At(1)),
+            ("progression", "start Level_24", At(10)),
+            ("progression", "fail Level_24", At(30)),
+            ("progression", "start Level_24", At(100)),
+            ("progression", "complete Level_24", At(874)),
+            ("progression", "start Level_25", At(900)),
+            ("progression", "complete Level_25", At(1210)),
+        ];
+        Assert.Equal(sentAtOnce.Select(e => (e.Item1, e.Item2, Math.Round(e.Item3, 3))), progressions);
+    }
+
+    [Fact]
+    public void First_level_is_level_0_and_its_win_levels_up_to_1()
+    {
+        _driver.OnFrame = f =>
+        {
+            if (f == 2) _manager.OnGameStart(0);
+            if (f == 200) _manager.OnGameComplete(0);
+        };
+        _loop.Step(300);
+
+        var records = AnalyticsFileReader.Read(_devToDev.FilePath);
+        Assert.Contains(records, r => r.Call == "custom_event" && r.Text("name") == "Level_0_Complete");
+        Assert.Contains(records, r => r.Call == "user_property" && r.Text("key") == "Level_0");
+        Assert.Equal(1, Assert.Single(records, r => r.Call == "level_up").Number("level"));
+    }
+
+    [Fact]
+    public void Failing_never_writes_a_user_property_and_timing_stops_at_the_end()
+    {
+        var handler = _scene.FindFirst<DevToDevAnalyticsHandler>()!;
+        _driver.OnFrame = f =>
+        {
+            if (f == 2) _manager.OnGameStart(3);
+            if (f == 400) _manager.OnGameFailed(3);
+        };
+        _loop.Step(300);
+        Assert.True(handler.IsTiming);
+        Assert.InRange(handler.LevelSessionDuration, 4.9f, 5f);
+        _loop.Step(200);
+        Assert.False(handler.IsTiming);
+        Assert.Equal(0f, handler.LevelSessionDuration);
+
+        var records = AnalyticsFileReader.Read(_devToDev.FilePath);
+        Assert.DoesNotContain(records, r => r.Call == "user_property");
+        Assert.Equal(6, Assert.Single(records, r => r.Call == "custom_event").Fields.GetProperty("parameters").GetProperty("Duration").GetInt32());
+    }
+
+    [Fact]
+    public void Without_handlers_the_manager_raises_its_events_to_no_one()
+    {
+        var lone = _scene.Create("lone").Add<AnalyticsManager>();
+        _loop.Step();
+        lone.OnGameStart(1);
+        lone.OnGameFailed(1);
+        lone.OnGameComplete(1);
+
+        var seen = new List<string>();
+        lone.LevelStartEvent += l => seen.Add($"start {l}");
+        lone.LevelCompletedEvent += l => seen.Add($"complete {l}");
+        lone.OnGameStart(7);
+        lone.OnGameComplete(7);
+        Assert.Equal(["start 7", "complete 7"], seen);
+    }
+
+    [Fact]
+    public void A_destroyed_handler_is_no_longer_called()
+    {
+        _loop.Step();
+        _scene.FindFirst<DevToDevAnalyticsHandler>()!.Destroy();
+        _loop.Step();
+        _manager.OnGameStart(1);
+        _loop.Step(90);
+        Assert.DoesNotContain(AnalyticsFileReader.Read(_devToDev.FilePath), r => r.Call == "start_progression");
+        Assert.Contains(AnalyticsFileReader.Read(_gameAnalytics.FilePath), r => r.Call == "progression");
+    }
+
+    [Fact]
+    public void A_handler_without_its_manager_is_a_set_up_error()
+    {
+        _scene.Create("stray").Add(new GameAnalyticsHandler(_gameAnalytics));
+        var error = Assert.Throws<InvalidOperationException>(() => _loop.Step());
+        Assert.Contains("AnalyticsManager", error.Message);
+    }
+
+    private static string Describe(AnalyticsRecord r) => r.Call switch
+    {
+        "console_logging" => r.Flag("enabled").ToString(),
+        "start_progression" => r.Text("location"),
+        "end_progression" => $"{r.Text("location")} {r.Number("duration")} {r.Flag("success")}",
+        "level_up" => r.Number("level").ToString(),
+        "custom_event" => $"{r.Text("name")} {r.Fields.GetProperty("parameters").GetProperty("Duration").GetInt32()}",
+        "user_property" => $"{r.Text("key")} {r.Number("value")}",
+        _ => r.ToString(),
+    };
+}
