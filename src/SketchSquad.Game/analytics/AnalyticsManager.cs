@@ -1,3 +1,4 @@
+using SketchSquad.Game.Game;
 using SketchSquad.Runtime.Scene;
 
 namespace SketchSquad.Game.Analytics;
@@ -8,9 +9,28 @@ namespace SketchSquad.Game.Analytics;
 /// </summary>
 public sealed class AnalyticsManager : SceneComponent
 {
+    private LevelManager? _levelManager;
+
     public event Action<int>? LevelStartEvent;
     public event Action<int>? LevelFailedEvent;
     public event Action<int>? LevelCompletedEvent;
+
+    protected override void OnSceneStart()
+    {
+        _levelManager = LevelManager.Instance
+            ?? throw new InvalidOperationException($"{nameof(AnalyticsManager)} on '{Object.Name}' found no {nameof(LevelManager)} in the game");
+        _levelManager.LevelStartEvent += OnGameStart;
+        _levelManager.LevelFailEvent += OnGameFailed;
+        _levelManager.LevelUpEvent += OnGameComplete;
+    }
+
+    protected override void OnDestroyed()
+    {
+        if (_levelManager is null) return;
+        _levelManager.LevelStartEvent -= OnGameStart;
+        _levelManager.LevelFailEvent -= OnGameFailed;
+        _levelManager.LevelUpEvent -= OnGameComplete;
+    }
 
     internal void OnGameStart(int startedLevel) => LevelStartEvent?.Invoke(startedLevel);
 

@@ -1,4 +1,5 @@
 using System.Globalization;
+using SketchSquad.Game.Game;
 using SketchSquad.Game.Host;
 using SketchSquad.Game.Util;
 using SketchSquad.Runtime.Diagnostics;
@@ -18,7 +19,8 @@ public sealed class RetentionAnalytics : SceneComponent
     // The culture's short date, a space and its long time.
     private const string GeneralDateTime = "G";
 
-    private Func<int>? _levelManager;
+    private LevelManager? _levelManager;
+    private Func<int>? _currentLevelValue;
     private DateTime _firstRunDate;
 
     /// <summary>The service client; without one, a client on the game's data folder is made when the scene starts.</summary>
@@ -32,7 +34,7 @@ public sealed class RetentionAnalytics : SceneComponent
     /// <summary>The culture of the stored text; none means the current culture when the scene starts.</summary>
     public CultureInfo? Culture { get; set; }
 
-    /// <summary>The level value reported (the stored level index plus 1).</summary>
+    /// <summary>The level value reported; none means the level manager's (the stored level index plus 1).</summary>
     public Func<int>? CurrentLevelValue { get; set; }
 
     /// <summary>The first launch's moment as read back, once the scene has started.</summary>
@@ -41,8 +43,10 @@ public sealed class RetentionAnalytics : SceneComponent
     protected override void OnSceneStart()
     {
         var game = GameContext.Of(Scene);
-        _levelManager = CurrentLevelValue
-            ?? throw new InvalidOperationException($"{nameof(RetentionAnalytics)} on '{Object.Name}' has no level to report");
+        _levelManager = LevelManager.Instance;
+        _currentLevelValue = CurrentLevelValue
+            ?? (_levelManager is { } levels ? levels.GetCurrentLevelValue : (Func<int>?)null)
+            ?? throw new InvalidOperationException($"{nameof(RetentionAnalytics)} on '{Object.Name}' found no {nameof(LevelManager)} to report the level of");
         Settings ??= game is not null
             ? new SettingsStoreValues(game.Settings)
             : throw new InvalidOperationException($"{nameof(RetentionAnalytics)} on '{Object.Name}' has no settings store");
@@ -82,7 +86,7 @@ public sealed class RetentionAnalytics : SceneComponent
         if (target.Day != now.Day) return;
 
         string property = string.Format(CultureInfo.InvariantCulture, DayPropertyFormat, day);
-        Client!.SetUserProperty(property, _levelManager!());
+        Client!.SetUserProperty(property, _currentLevelValue!());
         Log.Info(property);
     }
 

@@ -1,20 +1,19 @@
 using SketchSquad.Game.Analytics;
+using SketchSquad.Game.Game;
+using SketchSquad.Game.Host;
 using SketchSquad.Game.Tests.Host;
 using SketchSquad.Game.Tests.Util;
-using SketchSquad.Runtime.Loop;
 
 namespace SketchSquad.Game.Tests.Analytics;
-
-using Scene = SketchSquad.Runtime.Scene.Scene;
 
 public class AnalyticsTimelineTests : IDisposable
 {
     private static readonly DateTimeOffset Origin = new(2026, 5, 4, 9, 0, 0, TimeSpan.Zero);
 
     private readonly TestProfile _folder = new();
-    private readonly Scene _scene = new();
-    private readonly FrameLoop _loop;
+    private readonly GameHost _host;
     private readonly ManualClock _clock = new(Origin);
+    private readonly LevelManager _levels;
     private readonly AnalyticsManager _manager;
     private readonly FrameHook _driver;
     private readonly DevToDevClient _devToDev;
@@ -22,12 +21,13 @@ public class AnalyticsTimelineTests : IDisposable
 
     public AnalyticsTimelineTests()
     {
-        _loop = new FrameLoop(_scene);
+        _host = new GameHost(new GameHostOptions { Profile = _folder.Path });
         // The clients' clock follows game time, so the files show the delays.
-        _loop.FrameStarted += time => _clock.Now = Origin + TimeSpan.FromSeconds(time.TimeAsDouble);
+        _host.Loop.FrameStarted += time => _clock.Now = Origin + TimeSpan.FromSeconds(time.TimeAsDouble);
         _devToDev = new DevToDevClient(_folder.Path, _clock);
         _gameAnalytics = new GameAnalyticsClient(_folder.Path, _clock);
 
+        _levels = _scene.Create("LevelManager").Add<LevelManager>();
         var analytics = _scene.Create("Analytics");
         _manager = analytics.Add<AnalyticsManager>();
         analytics.Add(new DevToDevAnalyticsHandler(_devToDev));
@@ -35,7 +35,19 @@ public class AnalyticsTimelineTests : IDisposable
         _driver = _scene.Create("driver").Add<FrameHook>();
     }
 
-    public void Dispose() => _folder.Dispose();
+    private Runtime.Scene.Scene _scene => _host.Scene;
+
+    public void Dispose()
+    {
+        _host.Dispose();
+        _folder.Dispose();
+    }
+
+    private void GoToLevel(int index)
+    {
+        while (_levels.CurrentLevelIndex < index) _levels.IncrementLevelCount();
+        Assert.Equal(index, _levels.CurrentLevelIndex);
+    }
 
     private static double At(int frame) => (frame - 1) / 60.0;
 
@@ -46,15 +58,15 @@ public class AnalyticsTimelineTests : IDisposable
     {
         var script = new Dictionary<int, Action>
         {
-            [10] = () => _manager.OnGameStart(24),
-            [30] = () => _manager.OnGameFailed(24),      // a third of a second in
-            [100] = () => _manager.OnGameStart(24),      // replay
-            [874] = () => _manager.OnGameComplete(24),   // 12.9 s of play
-            [900] = () => _manager.OnGameStart(25),
-            [1210] = () => _manager.OnGameComplete(25),  // 5.17 s of play
+            [10] = () => { GoToLevel(24); _levels.StartLevel(); },
+            [30] = () => _levels.OnLevelFailed(),           // a third of a second in
+            [100] = () => _levels.StartLevel(),             // replay
+            [874] = () => _levels.OnLevelCompleted(40),     // 12.9 s of play
+            [900] = () => { GoToLevel(25); _levels.StartLevel(); },
+            [1210] = () => _levels.OnLevelCompleted(40),    // 5.17 s of play
         };
         _driver.OnFrame = f => { if (script.TryGetValue(f, out var step)) step(); };
-        _loop.Step(1300);
+        _host.Step(1300);
 
         var calls = AnalyticsFileReader.Read(_devToDev.FilePath)
             .Select(r => (r.Call, Describe(r), Math.Round(Seconds(r), 3)))
@@ -99,10 +111,10 @@ public class AnalyticsTimelineTests : IDisposable
     {
         _driver.OnFrame = f =>
         {
-            if (f == 2) _manager.OnGameStart(0);
-            if (f == 200) _manager.OnGameComplete(0);
+            if (f == 2) _levels.StartLevel();
+            if (f == 200) _levels.OnLevelCompleted(3);
         };
-        _loop.Step(300);
+        _host.Step(300);
 
         var records = AnalyticsFileReader.Read(_devToDev.FilePath);
         Assert.Contains(records, r => r.Call == "custom_event" && r.Text("name") == "Level_0_Complete");
@@ -116,13 +128,13 @@ public class AnalyticsTimelineTests : IDisposable
         var handler = _scene.FindFirst<DevToDevAnalyticsHandler>()!;
         _driver.OnFrame = f =>
         {
-            if (f == 2) _manager.OnGameStart(3);
-            if (f == 400) _manager.OnGameFailed(3);
+            if (f == 2) { GoToLevel(3); _levels.StartLevel(); }
+            if (f == 400) _levels.OnLevelFailed();
         };
-        _loop.Step(300);
+        _host.Step(300);
         Assert.True(handler.IsTiming);
         Assert.InRange(handler.LevelSessionDuration, 4.9f, 5f);
-        _loop.Step(200);
+        _host.Step(200);
         Assert.False(handler.IsTiming);
         Assert.Equal(0f, handler.LevelSessionDuration);
 
@@ -135,27 +147,30 @@ public class AnalyticsTimelineTests : IDisposable
     public void Without_handlers_the_manager_raises_its_events_to_no_one()
     {
         var lone = _scene.Create("lone").Add<AnalyticsManager>();
-        _loop.Step();
-        lone.OnGameStart(1);
-        lone.OnGameFailed(1);
-        lone.OnGameComplete(1);
+        _host.Step();
+        _levels.StartLevel();
+        _levels.OnLevelFailed();
+        _levels.OnLevelCompleted(1);
 
         var seen = new List<string>();
         lone.LevelStartEvent += l => seen.Add($"start {l}");
+        lone.LevelFailedEvent += l => seen.Add($"fail {l}");
         lone.LevelCompletedEvent += l => seen.Add($"complete {l}");
-        lone.OnGameStart(7);
-        lone.OnGameComplete(7);
-        Assert.Equal(["start 7", "complete 7"], seen);
+        GoToLevel(7);
+        _levels.StartLevel();
+        _levels.OnLevelFailed();
+        _levels.OnLevelCompleted(1);
+        Assert.Equal(["start 7", "fail 7", "complete 7"], seen);
     }
 
     [Fact]
     public void A_destroyed_handler_is_no_longer_called()
     {
-        _loop.Step();
+        _host.Step();
         _scene.FindFirst<DevToDevAnalyticsHandler>()!.Destroy();
-        _loop.Step();
-        _manager.OnGameStart(1);
-        _loop.Step(90);
+        _host.Step();
+        _levels.StartLevel();
+        _host.Step(90);
         Assert.DoesNotContain(AnalyticsFileReader.Read(_devToDev.FilePath), r => r.Call == "start_progression");
         Assert.Contains(AnalyticsFileReader.Read(_gameAnalytics.FilePath), r => r.Call == "progression");
     }
@@ -164,8 +179,36 @@ public class AnalyticsTimelineTests : IDisposable
     public void A_handler_without_its_manager_is_a_set_up_error()
     {
         _scene.Create("stray").Add(new GameAnalyticsHandler(_gameAnalytics));
-        var error = Assert.Throws<InvalidOperationException>(() => _loop.Step());
+        var error = Assert.Throws<InvalidOperationException>(() => _host.Step());
         Assert.Contains("AnalyticsManager", error.Message);
+    }
+
+    [Fact]
+    public void A_manager_without_a_level_manager_is_a_set_up_error()
+    {
+        using var profile = new TestProfile();
+        using var bare = new GameHost(new GameHostOptions { Profile = profile.Path });
+        bare.Scene.Create("Analytics").Add<AnalyticsManager>();
+        var error = Assert.Throws<InvalidOperationException>(() => bare.Step());
+        Assert.Contains("LevelManager", error.Message);
+    }
+
+    [Fact]
+    public void Handlers_without_clients_queue_to_the_game_data_folder()
+    {
+        using var profile = new TestProfile();
+        using var game = new GameHost(new GameHostOptions { Profile = profile.Path });
+        var levels = game.Scene.Create("LevelManager").Add<LevelManager>();
+        var analytics = game.Scene.Create("Analytics");
+        analytics.Add<AnalyticsManager>();
+        analytics.Add<DevToDevAnalyticsHandler>();
+        analytics.Add<GameAnalyticsHandler>();
+        game.Step();
+        levels.StartLevel();
+        game.Step(70);
+
+        Assert.Contains(AnalyticsFileReader.Read(Path.Combine(profile.Path, DevToDevClient.FileName)), r => r.Call == "start_progression" && r.Text("location") == "Level_0");
+        Assert.Contains(AnalyticsFileReader.Read(Path.Combine(profile.Path, GameAnalyticsClient.FileName)), r => r.Call == "progression" && r.Text("name") == "Level_0");
     }
 
     private static string Describe(AnalyticsRecord r) => r.Call switch

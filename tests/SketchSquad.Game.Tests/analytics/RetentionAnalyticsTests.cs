@@ -1,5 +1,7 @@
 using System.Globalization;
 using SketchSquad.Game.Analytics;
+using SketchSquad.Game.Game;
+using SketchSquad.Game.Host;
 using SketchSquad.Game.Tests.Host;
 using SketchSquad.Game.Util;
 using SketchSquad.Runtime.Diagnostics;
@@ -107,5 +109,30 @@ public class RetentionAnalyticsTests : IDisposable
 
         Assert.Contains(log.Entries, e => e.Level == LogLevel.Error && e.Message.Contains(stored));
         Assert.Equal(stored, new SettingsStore(_folder.Path).GetText(RetentionAnalytics.FirstRunDateKey));
+    }
+
+    [Fact]
+    public void In_a_game_it_reports_the_level_manager_value_through_the_game_store_and_folder()
+    {
+        using var profile = new TestProfile();
+        var clock = ManualClock.AtLocal(FirstLaunch);
+        RunGame(profile, clock, storedLevel: 0);
+
+        clock.SetLocal(new DateTime(2026, 3, 2, 9, 30, 0));
+        RunGame(profile, clock, storedLevel: 3); // the fourth level
+
+        var properties = AnalyticsFileReader.Read(Path.Combine(profile.Path, DevToDevClient.FileName)).Where(r => r.Call == "user_property").ToArray();
+        var day1 = Assert.Single(properties);
+        Assert.Equal(("Day 1 Retention", 4L), (day1.Text("key"), day1.Number("value")));
+    }
+
+    private static void RunGame(TestProfile profile, ManualClock clock, int storedLevel)
+    {
+        using var game = new GameHost(new GameHostOptions { Profile = profile.Path });
+        game.Context.Settings.SetInt(LevelManager.CurrentLevelKey, storedLevel);
+        var levels = game.Scene.Create("LevelManager").Add<LevelManager>();
+        while (levels.CurrentLevelIndex < storedLevel) levels.IncrementLevelCount();
+        game.Scene.Create("Retention").Add(new RetentionAnalytics { Clock = clock, Culture = CultureInfo.GetCultureInfo("en-GB") });
+        game.Step();
     }
 }
