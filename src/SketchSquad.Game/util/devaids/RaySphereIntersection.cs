@@ -1,14 +1,41 @@
 using System.Numerics;
+using SketchSquad.Runtime.Diagnostics;
+using SketchSquad.Runtime.Rendering;
+using SketchSquad.Runtime.Scene;
 
 namespace SketchSquad.Game.Util;
 
 /// <summary>A gizmo aid that shows where a ray first meets a circle in the x-y plane.</summary>
-public sealed class RaySphereIntersection
+public sealed class RaySphereIntersection : SceneComponent
 {
+    private const float MarkerRadius = 0.1f;
+    private static readonly Rgba Blue = new(0, 0, 255);
+    private static readonly Rgba Yellow = new(255, 235, 4);
+    private static readonly Rgba Green = new(0, 255, 0);
+
     public float _radius = 1f;
     public Vector3 _center;
     public Vector3 _rayOrigin;
     public Vector3 _rayDirection;
+
+    // The settings are relative to the object.
+    protected override void OnCreated()
+    {
+        _center += Transform.Position;
+        _rayOrigin += Transform.Position;
+    }
+
+    protected override void OnGizmos(GizmoPainter painter)
+    {
+        painter.Colour = Blue;
+        painter.WireSphere(_center, _radius);
+        painter.Colour = Yellow;
+        painter.Sphere(_rayOrigin, MarkerRadius);
+        painter.Colour = Green;
+        painter.Line(_rayOrigin, _rayOrigin + _rayDirection);
+        // A miss has no point to mark.
+        if (TryGetMarkedPoint(out Vector3 hit)) painter.Sphere(hit, MarkerRadius);
+    }
 
     /// <summary>
     /// Where the ray meets the circle, in the x-y plane only, as distances along the direction (in units of its

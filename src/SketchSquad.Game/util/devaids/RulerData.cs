@@ -1,10 +1,14 @@
+using SketchSquad.Runtime.Diagnostics;
 using SketchSquad.Runtime.Rendering;
+using SketchSquad.Runtime.Scene;
 
 namespace SketchSquad.Game.Util;
 
-/// <summary>The rulers of a scene and how the editor tooling shows them.</summary>
-public sealed class RulerData
+/// <summary>The rulers of a scene and how the editor tooling shows them; the gizmo pass draws the visible ones.</summary>
+public sealed class RulerData : SceneComponent
 {
+    private const float EndMarkerRadius = 0.05f;
+
     public Ruler[] rulers = [];
     public bool showTooltips;
     public bool enableShortcuts = true;
@@ -36,5 +40,18 @@ public sealed class RulerData
         Array.Copy(rulers, 0, shrunk, 0, removeIndex);
         Array.Copy(rulers, removeIndex + 1, shrunk, removeIndex, shrunk.Length - removeIndex);
         rulers = shrunk;
+    }
+
+    /// <summary>Each visible ruler with both ends as a line, in its own colour when it has one, else the shared one.</summary>
+    protected override void OnGizmos(GizmoPainter painter)
+    {
+        foreach (var ruler in rulers)
+        {
+            if (!ruler.isVisible || ruler.a is not { } a || ruler.b is not { } b) continue;
+            painter.Colour = ruler.color.A > 0 ? ruler.color : rulerColor;
+            painter.Line(a.WorldPosition, b.WorldPosition);
+            painter.Sphere(a.WorldPosition, EndMarkerRadius);
+            painter.Sphere(b.WorldPosition, EndMarkerRadius);
+        }
     }
 }

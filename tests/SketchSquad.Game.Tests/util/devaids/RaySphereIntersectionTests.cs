@@ -1,5 +1,8 @@
 using System.Numerics;
 using SketchSquad.Game.Util;
+using SketchSquad.Runtime.Diagnostics;
+using SketchSquad.Runtime.Loop;
+using SketchSquad.Runtime.Rendering;
 
 namespace SketchSquad.Game.Tests.Util;
 
@@ -50,5 +53,33 @@ public class RaySphereIntersectionTests
 
         aid._rayOrigin = new Vector3(-5f, 3f, 3f);
         Assert.False(aid.TryGetMarkedPoint(out _));
+    }
+
+    [Fact]
+    public void Settings_are_relative_to_the_object_and_the_gizmos_mark_the_hit()
+    {
+        var scene = new SketchSquad.Runtime.Scene.Scene();
+        var loop = new FrameLoop(scene) { GizmosEnabled = true };
+        var holder = scene.Create("aid");
+        holder.Transform.Position = new Vector3(10f, 0f, 2f);
+        var aid = holder.Add(new RaySphereIntersection { _radius = 2f, _rayOrigin = new Vector3(-5f, 0f, 0f), _rayDirection = new Vector3(3f, 0f, 0f) });
+        Assert.Equal(new Vector3(10f, 0f, 2f), aid._center);
+        Assert.Equal(new Vector3(5f, 0f, 2f), aid._rayOrigin);
+
+        loop.Step();
+
+        var green = new Rgba(0, 255, 0);
+        Assert.Equal(
+            [
+                new GizmoSphere(new(10f, 0f, 2f), 2f, new Rgba(0, 0, 255), Wire: true),
+                new GizmoSphere(new(5f, 0f, 2f), 0.1f, new Rgba(255, 235, 4), Wire: false),
+                new GizmoSphere(new(12f, 0f, 2f), 0.1f, green, Wire: false),
+            ],
+            scene.Gizmos.Spheres);
+        Assert.Equal([new DebugLine(new(5f, 0f, 2f), new(8f, 0f, 2f), green)], scene.Gizmos.Lines);
+
+        aid._rayOrigin = new Vector3(5f, 5f, 2f);
+        loop.Step();
+        Assert.Equal(2, scene.Gizmos.Spheres.Count);
     }
 }
