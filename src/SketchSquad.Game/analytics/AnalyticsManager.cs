@@ -32,9 +32,9 @@ public sealed class AnalyticsManager : SceneComponent
         _levelManager.LevelUpEvent -= OnGameComplete;
     }
 
-    internal void OnGameStart(int startedLevel) => LevelStartEvent?.Invoke(startedLevel);
+    private void OnGameStart(int startedLevel) => LevelStartEvent?.Invoke(startedLevel);
 
-    internal void OnGameFailed(int failedLevel) => LevelFailedEvent?.Invoke(failedLevel);
+    private void OnGameFailed(int failedLevel) => LevelFailedEvent?.Invoke(failedLevel);
 
-    internal void OnGameComplete(int completedLevel) => LevelCompletedEvent?.Invoke(completedLevel);
+    private void OnGameComplete(int completedLevel) => LevelCompletedEvent?.Invoke(completedLevel);
 }

@@ -1,3 +1,4 @@
+using SketchSquad.Game.Host;
 using SketchSquad.Runtime.Tweens;
 using SketchSquad.Runtime.UI;
 using Zandrel.Tools.Extensions;
@@ -6,6 +7,10 @@ namespace SketchSquad.Game.Util;
 
 public static class Custom_DoTweenExtensions
 {
+    /// <summary>As the overload with a runner, on the tween runner of the game the calling thread runs.</summary>
+    public static Tween<double> DONumberTextAnimate(this UiText target, double startValue, double endValue, float duration) =>
+        target.DONumberTextAnimate(GameContext.Current.Tweens, startValue, endValue, duration);
+
     /// <summary>
     /// Counts the number shown in <paramref name="target"/> from <paramref name="startValue"/> to
     /// <paramref name="endValue"/> in its short form. The tween moves only by manual steps, so nothing changes

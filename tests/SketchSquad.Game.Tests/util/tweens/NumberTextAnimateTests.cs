@@ -1,3 +1,5 @@
+using SketchSquad.Game.Host;
+using SketchSquad.Game.Tests.Host;
 using SketchSquad.Game.Util;
 using SketchSquad.Runtime.Loop;
 using SketchSquad.Runtime.Tweens;
@@ -108,5 +110,24 @@ public class NumberTextAnimateTests
         _scene.Create("updater").Add<DOTweenManualUpdater>();
         var error = Assert.Throws<InvalidOperationException>(() => _loop.Step());
         Assert.Contains("no tween runner", error.Message);
+    }
+
+    [Fact]
+    public void In_a_game_the_label_counts_on_the_game_runner_once_an_updater_is_in_the_scene()
+    {
+        using var culture = new CultureScope("en-US");
+        using var profile = new TestProfile();
+        using var game = new GameHost(new GameHostOptions { Profile = profile.Path });
+        var label = new UiText("score") { Text = "0" };
+        label.DONumberTextAnimate(0, 2_500_000, 0.5f);
+
+        game.Step(60);
+        Assert.Equal("0", label.Text);
+
+        game.Scene.Create("updater").Add<DOTweenManualUpdater>();
+        game.Step(10);
+        Assert.NotEqual("0", label.Text);
+        game.Step(40);
+        Assert.Equal("2.50M", label.Text);
     }
 }
