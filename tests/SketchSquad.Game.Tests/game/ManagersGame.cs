@@ -141,7 +141,9 @@ public sealed class ManagersGame : IDisposable
         var root = _templates.Create(name);
         var castle = _templates.Create("Castle", root.Transform);
         castle.Transform.LocalPosition = new Vector3(0, 0, CastleZ);
-        return root.Add(new LevelEnvironment { Castle = castle.Transform });
+        var finishView = _templates.Create("FinishView", root.Transform);
+        finishView.Transform.LocalPosition = new Vector3(0, 30, CastleZ - 60);
+        return root.Add(new LevelEnvironment { Castle = castle.Transform, CameraNewTransform = finishView.Transform });
     }
 
     public void Dispose()
