@@ -56,6 +56,21 @@ public sealed class GameHost : IDisposable
     public EntityManager Entities => Context.Entities;
     public PhysicsWorld Physics => Context.Physics;
 
+    /// <summary>The scene file loaded into this game, once <see cref="LoadScene"/> has run.</summary>
+    public LoadedContent? Content { get; private set; }
+
+    /// <summary>
+    /// Loads a scene file and its layouts (or <paramref name="levelFiles"/> in their place); a faulty file
+    /// throws <see cref="ContentException"/> and changes nothing.
+    /// </summary>
+    public LoadedContent LoadScene(string sceneFile, IReadOnlyList<string>? levelFiles = null)
+    {
+        if (Content is not null) throw new InvalidOperationException("a scene file is loaded already");
+        Context.MakeCurrent();
+        Content = ContentLoader.LoadScene(Context, sceneFile, levelFiles);
+        return Content;
+    }
+
     /// <summary>One headless frame of 1/60 s.</summary>
     public void Step()
     {

@@ -1,5 +1,6 @@
 using System.Numerics;
 using SketchSquad.Entities;
+using SketchSquad.Game.Camera;
 using SketchSquad.Game.Content;
 using SketchSquad.Game.Game;
 using SketchSquad.Game.Host;
@@ -64,7 +65,8 @@ public sealed class SoldierSpawner : SingletonMB<SoldierSpawner>
         var soldier = manager.Instantiate(_soldierPrefabEntity);
         manager.AddComponent(soldier, new Position(position + Vector3.UnitY * SpawnHeight));
         manager.AddComponent(soldier, new MovementSpeed(_movementSpeed, false));
-        PlaySpawnHaptic();
+        // The haptics manager plays at most one pulse per frame, however many soldiers arrive in it.
+        VibrationManager.Haptic(HapticKind.LightImpact);
     }
 
     /// <summary>Zero inverse inertia: the body never turns, and every soldier copied from it inherits that.</summary>
@@ -92,10 +94,4 @@ public sealed class SoldierSpawner : SingletonMB<SoldierSpawner>
     }
 
     static int CountTemplates(EntityManager manager) => manager.Query().WithAll<SoldierPrefab>().Build().Count;
-
-    void PlaySpawnHaptic()
-    {
-        // The pulse goes through the haptics manager, which plays at most one per frame.
-        _ = HapticKind.LightImpact;
-    }
 }

@@ -3,6 +3,7 @@ using SketchSquad.Game.Camera;
 using SketchSquad.Game.Content;
 using SketchSquad.Game.Game;
 using SketchSquad.Game.Host;
+using SketchSquad.Game.UI;
 using SketchSquad.Physics.Bridge;
 using SketchSquad.Physics.Collision;
 using SketchSquad.Runtime.Mathematics;
@@ -30,6 +31,7 @@ public sealed class SpawnInputManager : SingletonMB<SpawnInputManager>
 
     readonly List<UiElement> _hits = new();
     PhysicsWorld? _buildPhysicsWorld;
+    UIController? _uiController;
     CameraMover? _cameraMover;
     SceneCamera? _camera;
     CollisionFilter _soldierFilter;
@@ -46,6 +48,7 @@ public sealed class SpawnInputManager : SingletonMB<SpawnInputManager>
     protected override void OnCreated()
     {
         base.OnCreated();
+        _uiController = UIController.Instance;
         _cameraMover = CameraMover.Instance;
     }
 
@@ -61,6 +64,8 @@ public sealed class SpawnInputManager : SingletonMB<SpawnInputManager>
     /// <summary>Shows or hides the draw-zone frame and switches spawning on or off.</summary>
     public void SetInputEnabled(bool isEnabled)
     {
+        // A hidden frame is not found by the draw-zone test, so the level cannot be started from it either.
+        (_uiController ??= UIController.Instance)?.SetInputEnabled(isEnabled);
         Enabled = isEnabled;
     }
 

@@ -5,6 +5,7 @@ using SketchSquad.Game.Camera;
 using SketchSquad.Game.Host;
 using SketchSquad.Game.Input;
 using SketchSquad.Game.Simulation.Components;
+using SketchSquad.Game.UI;
 using SketchSquad.Game.Tests.Host;
 using SketchSquad.Physics.Collision;
 using SketchSquad.Physics.Components;
@@ -34,7 +35,7 @@ public sealed class SoldierWorld : IDisposable
 
     readonly TestProfile _profile = new();
 
-    public SoldierWorld(bool withTemplate = true, int templates = 1)
+    public SoldierWorld(bool withTemplate = true, int templates = 1, bool withUiController = false)
     {
         Pointer = new ScriptedInputSource(ScreenSize);
         Host = new GameHost(new GameHostOptions { Profile = _profile.Path, Input = Pointer, ScreenSize = ScreenSize, Seed = 1 });
@@ -68,6 +69,17 @@ public sealed class SoldierWorld : IDisposable
         SetSetting(Rig, "_cameraTransform", cameraObject.Transform);
         SetSetting(Rig, "_camera", Camera);
         rigObject.SetActive(true);
+
+        if (withUiController)
+        {
+            var ui = Host.Scene.Create("UI");
+            ui.SetActive(false);
+            var toggle = Host.Context.Ui.Add(new UiToggle("Haptics"));
+            var on = Host.Context.Ui.Add(new UiPanel("HapticOn"));
+            var off = Host.Context.Ui.Add(new UiPanel("HapticOff"));
+            ui.Add(new UIController { InputFrame = Frame, HapticBtn = toggle, HapticOn = on, HapticOff = off });
+            ui.SetActive(true);
+        }
 
         Input = Host.Scene.Create("SpawnInput").Add<SpawnInputManager>();
         Spawner = Host.Scene.Create("Spawner").Add<SoldierSpawner>();
