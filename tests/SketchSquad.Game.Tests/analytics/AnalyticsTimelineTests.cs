@@ -1,6 +1,7 @@
 using SketchSquad.Game.Analytics;
 using SketchSquad.Game.Game;
 using SketchSquad.Game.Host;
+using SketchSquad.Game.Tests.Game;
 using SketchSquad.Game.Tests.Host;
 using SketchSquad.Game.Tests.Util;
 
@@ -11,6 +12,7 @@ public class AnalyticsTimelineTests : IDisposable
     private static readonly DateTimeOffset Origin = new(2026, 5, 4, 9, 0, 0, TimeSpan.Zero);
 
     private readonly TestProfile _folder = new();
+    private readonly ManagersGame _game;
     private readonly GameHost _host;
     private readonly ManualClock _clock = new(Origin);
     private readonly LevelManager _levels;
@@ -21,13 +23,15 @@ public class AnalyticsTimelineTests : IDisposable
 
     public AnalyticsTimelineTests()
     {
-        _host = new GameHost(new GameHostOptions { Profile = _folder.Path });
+        // Every manager of the game, so the level manager's start, fail and win run their whole course.
+        _game = new ManagersGame(_folder);
+        _host = _game.Host;
         // The clients' clock follows game time, so the files show the delays.
         _host.Loop.FrameStarted += time => _clock.Now = Origin + TimeSpan.FromSeconds(time.TimeAsDouble);
         _devToDev = new DevToDevClient(_folder.Path, _clock);
         _gameAnalytics = new GameAnalyticsClient(_folder.Path, _clock);
 
-        _levels = _scene.Create("LevelManager").Add<LevelManager>();
+        _levels = _game.Levels;
         var analytics = _scene.Create("Analytics");
         _manager = analytics.Add<AnalyticsManager>();
         analytics.Add(new DevToDevAnalyticsHandler(_devToDev));
@@ -39,7 +43,7 @@ public class AnalyticsTimelineTests : IDisposable
 
     public void Dispose()
     {
-        _host.Dispose();
+        _game.Dispose();
         _folder.Dispose();
     }
 
@@ -197,18 +201,36 @@ public class AnalyticsTimelineTests : IDisposable
     public void Handlers_without_clients_queue_to_the_game_data_folder()
     {
         using var profile = new TestProfile();
-        using var game = new GameHost(new GameHostOptions { Profile = profile.Path });
-        var levels = game.Scene.Create("LevelManager").Add<LevelManager>();
-        var analytics = game.Scene.Create("Analytics");
+        using var game = new ManagersGame(profile);
+        var analytics = game.Host.Scene.Create("Analytics");
         analytics.Add<AnalyticsManager>();
         analytics.Add<DevToDevAnalyticsHandler>();
         analytics.Add<GameAnalyticsHandler>();
         game.Step();
-        levels.StartLevel();
+        game.Levels.StartLevel();
         game.Step(70);
 
         Assert.Contains(AnalyticsFileReader.Read(Path.Combine(profile.Path, DevToDevClient.FileName)), r => r.Call == "start_progression" && r.Text("location") == "Level_0");
         Assert.Contains(AnalyticsFileReader.Read(Path.Combine(profile.Path, GameAnalyticsClient.FileName)), r => r.Call == "progression" && r.Text("name") == "Level_0");
+    }
+
+    [Fact]
+    public void The_start_press_and_losing_every_soldier_reach_both_services()
+    {
+        _game.StartLevel();
+        _game.Pointer.Release();
+        _game.Step();
+        _game.DestroyAllSoldiers();
+        for (int i = 0; i < 10 && _game.State != GameState.Failed; i++) _game.Step();
+        Assert.Equal(GameState.Failed, _game.State);
+        _game.Step(70);
+
+        var devToDev = AnalyticsFileReader.Read(_devToDev.FilePath).Select(r => r.Call + " " + Describe(r)).ToArray();
+        Assert.Contains("custom_event Level_0_Fail 0", devToDev);
+        Assert.Contains("end_progression Level_0 0 False", devToDev);
+        Assert.Contains("start_progression Level_0", devToDev);
+        var gameAnalytics = AnalyticsFileReader.Read(_gameAnalytics.FilePath).Where(r => r.Call == "progression").Select(r => r.Text("status") + " " + r.Text("name"));
+        Assert.Equal(["start Level_0", "fail Level_0"], gameAnalytics);
     }
 
     private static string Describe(AnalyticsRecord r) => r.Call switch
