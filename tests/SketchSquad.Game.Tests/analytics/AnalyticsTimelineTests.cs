@@ -27,7 +27,8 @@ public class AnalyticsTimelineTests : IDisposable
         _game = new ManagersGame(_folder);
         _host = _game.Host;
         // The clients' clock follows game time, so the files show the delays.
-        _host.Loop.FrameStarted += time => _clock.Now = Origin + TimeSpan.FromSeconds(time.TimeAsDouble);
+        // Headless frames are exactly 1/60 s of game time.
+        _host.Loop.FrameStarted += time => _clock.Now = Origin + TimeSpan.FromSeconds((time.FrameCount - 1) / 60.0);
         _devToDev = new DevToDevClient(_folder.Path, _clock);
         _gameAnalytics = new GameAnalyticsClient(_folder.Path, _clock);
 
