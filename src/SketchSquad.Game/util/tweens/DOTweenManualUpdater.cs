@@ -1,3 +1,4 @@
+using SketchSquad.Game.Content;
 using SketchSquad.Game.Host;
 using SketchSquad.Runtime.Scene;
 using SketchSquad.Runtime.Tweens;
@@ -13,7 +14,7 @@ public sealed class DOTweenManualUpdater : SceneComponent
     public const float MinimumInterval = 0.016f;
     public const float MaximumInterval = 5f;
 
-    private float _interval = MinimumInterval;
+    [Setting] private float _interval = MinimumInterval;
     private float _deltaTime;
 
     public DOTweenManualUpdater() { }
@@ -23,11 +24,11 @@ public sealed class DOTweenManualUpdater : SceneComponent
     /// <summary>The runner whose manual tweens this steps; without one, the game's own runner is taken when the scene starts.</summary>
     public TweenRunner? Runner { get; set; }
 
-    /// <summary>Least accumulated game time before a step, kept within the editable range.</summary>
+    /// <summary>Least accumulated game time before a step, kept within the editable range (scene files included).</summary>
     public float Interval
     {
-        get => _interval;
-        set => _interval = float.IsNaN(value) ? MinimumInterval : Math.Clamp(value, MinimumInterval, MaximumInterval);
+        get => float.IsNaN(_interval) ? MinimumInterval : Math.Clamp(_interval, MinimumInterval, MaximumInterval);
+        set => _interval = value;
     }
 
     protected override void OnSceneStart()
@@ -38,7 +39,7 @@ public sealed class DOTweenManualUpdater : SceneComponent
 
     protected override void OnFrameStep()
     {
-        if (_deltaTime > _interval)
+        if (_deltaTime > Interval)
         {
             Runner!.ManualUpdate(_deltaTime);
             _deltaTime = 0f;
