@@ -54,7 +54,7 @@ public class MeshCombinerTests
         Assert.Equal([0, 1, 2, 3, 4, 5], merged.Indices);
         Assert.All(merged.Normals, n => Assert.Equal(Vector3.UnitZ, n));
 
-        Assert.True(combinedObject.ActiveSelf);
+        Assert.Same(combinedObject, _scene.Find("combined"));
         Assert.False(left.Object.Get<MeshDrawer>()!.Enabled);
         Assert.False(right.Object.Get<MeshDrawer>()!.Enabled);
         Assert.Equal(new Vector3(100f, 0f, 0f), _root.Position);
