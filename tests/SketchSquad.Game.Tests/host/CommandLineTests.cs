@@ -39,6 +39,7 @@ public class CommandLineTests
         Assert.Equal(90, lines.Length);
         using (var first = System.Text.Json.JsonDocument.Parse(lines[0]))
             Assert.Equal(["frame", "state", "soldiers", "enemies", "rigZ", "level", "events"], first.RootElement.EnumerateObject().Select(p => p.Name));
+        Assert.Contains("\"SpawnEvent\"", traces[0]);
         Assert.Equal(traces[0], traces[1]);
     }
 
