@@ -45,7 +45,10 @@ public abstract class SceneComponent
 
     protected virtual void OnFrameStep() { }
 
-    /// <summary>Runs once per fixed step due (<see cref="GameTime.FixedDeltaTime"/> of game time each).</summary>
+    /// <summary>
+    /// Runs once per fixed step due; a step covers <see cref="GameTime.FixedDeltaTime"/> of game time starting at
+    /// <see cref="GameTime.FixedTime"/> (read those here, not the frame's delta and time).
+    /// </summary>
     protected virtual void OnFixedStep() { }
 
     /// <summary>Runs after the entity world's update, every frame.</summary>

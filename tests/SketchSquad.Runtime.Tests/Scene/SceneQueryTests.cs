@@ -30,6 +30,11 @@ public class SceneQueryTests
 
         hidden.SetActive(true);
         Assert.Equal(2, scene.Count<Manager>());
+
+        // A manager that switched its own steps off is still there to be found.
+        second.Enabled = false;
+        Assert.Same(hidden.Get<Manager>(), scene.FindFirst<Manager>());
+        Assert.Equal(2, scene.Count<Manager>());
     }
 
     [Fact]
