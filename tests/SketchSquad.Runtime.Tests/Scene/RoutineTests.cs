@@ -112,7 +112,7 @@ public class RoutineTests
     }
 
     [Fact]
-    public void Deactivating_the_object_stops_its_routines_but_disabling_the_component_does_not()
+    public void Deactivating_the_object_or_destroying_the_component_stops_its_routines_but_disabling_does_not()
     {
         var kept = _host.RunRoutine(Forever());
         _host.Enabled = false;
@@ -121,6 +121,15 @@ public class RoutineTests
 
         _host.Object.SetActive(false);
         Assert.True(kept.IsFinished);
+
+        var other = _scene.Create("other").Add<Host>();
+        var sibling = other.Object.Add<Host>();
+        var ended = other.RunRoutine(Forever());
+        var running = sibling.RunRoutine(Forever());
+        other.Destroy();
+        _loop.Step();
+        Assert.True(ended.IsFinished);
+        Assert.False(running.IsFinished);
     }
 
     IEnumerator Outer(GameTimeWait wait)
