@@ -288,9 +288,9 @@ public sealed class Scene
         }
         if (_anyRemoved)
         {
-            _objects.RemoveAll(o => o.IsRemoved);
-            _components.RemoveAll(c => c.IsRemoved);
-            _awaitingStart.RemoveAll(c => c.IsRemoved);
+            _objects.RemoveAll(static o => o.IsRemoved);
+            _components.RemoveAll(static c => c.IsRemoved);
+            _awaitingStart.RemoveAll(static c => c.IsRemoved);
             _anyRemoved = false;
         }
     }
@@ -299,8 +299,10 @@ public sealed class Scene
     internal void PaintGizmos()
     {
         Gizmos.Clear();
-        foreach (var c in _components)
+        int count = _components.Count;
+        for (int i = 0; i < count; i++)
         {
+            var c = _components[i];
             if (!c.IsCreated || !c.IsActiveAndEnabled) continue;
             Gizmos.Colour = Rendering.Rgba.White;
             c.RunGizmos(Gizmos);
@@ -383,13 +385,14 @@ public sealed class Scene
 
     void ForgetFinishedRoutines()
     {
-        for (int i = 0; i < _routines.Count; i++)
+        bool any = false;
+        foreach (var r in _routines)
         {
-            if (!_routines[i].IsFinished) continue;
-            _routines[i].Owner.ForgetFinishedRoutines();
-            _routines.RemoveAll(r => r.IsFinished);
-            return;
+            if (!r.IsFinished) continue;
+            r.Owner.ForgetFinishedRoutines();
+            any = true;
         }
+        if (any) _routines.RemoveAll(static r => r.IsFinished);
     }
 
     SceneObject Copy(SceneObject template, Transform? parent, (Vector3 Position, Quaternion Rotation)? placement, CopyMap? map = null)

@@ -94,8 +94,10 @@ public abstract class SceneComponent
     public void StopAllRoutines()
     {
         if (_routines is null) return;
-        foreach (var r in _routines) r.Stop();
-        _routines.Clear();
+        // A body's finally block may start a new routine; that one goes to a fresh list and keeps running.
+        var stopping = _routines;
+        _routines = null;
+        foreach (var r in stopping) r.Stop();
     }
 
     public void Destroy() => Object.Scene.Destroy(this);
@@ -113,7 +115,7 @@ public abstract class SceneComponent
 
     internal void AttachTo(SceneObject owner) => _object = owner;
 
-    internal void ForgetFinishedRoutines() => _routines?.RemoveAll(r => r.IsFinished);
+    internal void ForgetFinishedRoutines() => _routines?.RemoveAll(static r => r.IsFinished);
 
     /// <summary>A field-for-field copy with the lifecycle state of a new component.</summary>
     internal SceneComponent CloneUnattached()
