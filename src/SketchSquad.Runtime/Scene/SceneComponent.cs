@@ -27,7 +27,7 @@ public abstract class SceneComponent
 
     public bool Enabled { get; set; } = true;
 
-    public bool IsActiveAndEnabled => Enabled && _object is { IsDestroyed: false } o && o.ActiveInHierarchy && !IsDestroyed;
+    public bool IsRunning => Enabled && _object is { IsDestroyed: false } o && o.IsActiveInTree && !IsDestroyed;
 
     public bool IsDestroyed { get; internal set; }
 
@@ -47,7 +47,7 @@ public abstract class SceneComponent
 
     /// <summary>
     /// Runs once per fixed step due; a step covers <see cref="GameTime.FixedDeltaTime"/> of game time starting at
-    /// <see cref="GameTime.FixedTime"/> (read those here, not the frame's delta and time).
+    /// <see cref="GameTime.FixedStepTime"/> (read those here, not the frame's delta and time).
     /// </summary>
     protected virtual void OnFixedStep() { }
 
@@ -77,7 +77,7 @@ public abstract class SceneComponent
     public Routine RunRoutine(IEnumerator body)
     {
         ArgumentNullException.ThrowIfNull(body);
-        if (IsDestroyed || !Object.ActiveInHierarchy)
+        if (IsDestroyed || !Object.IsActiveInTree)
             throw new InvalidOperationException($"{GetType().Name} on '{Object.Name}' cannot run a routine while its object is inactive or destroyed");
         var routine = new Routine(this, body);
         (_routines ??= new()).Add(routine);

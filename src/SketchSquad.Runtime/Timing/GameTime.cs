@@ -29,12 +29,12 @@ public sealed class GameTime
     /// <summary>Game seconds since the first frame, at the start of this frame.</summary>
     public float Time => (float)_time;
 
-    public double TimeAsDouble => _time;
+    public double PreciseTime => _time;
 
     public float UnscaledTime => (float)_unscaledTime;
 
     /// <summary>Game time at which the fixed step running now (or the last one) began: 0 for the first step.</summary>
-    public float FixedTime => (float)_fixedTime;
+    public float FixedStepTime => (float)_fixedTime;
 
     /// <summary>Fixed steps run in this frame so far; the physics world steps as often, to stay in lockstep.</summary>
     public int FixedStepsThisFrame { get; private set; }
@@ -64,7 +64,7 @@ public sealed class GameTime
     /// The longest frame the clock accepts: a stall (a debugger, a dragged window) is cut to this, so the fixed
     /// steps cannot pile up and the game jumps at most this far.
     /// </summary>
-    public float MaximumDeltaTime
+    public float LongestFrame
     {
         get => _maximumDeltaTime;
         set

@@ -93,7 +93,7 @@ public class FrameLoopTests
     public void A_stalled_frame_is_cut_to_the_longest_frame()
     {
         _loop.Step(10f);
-        Assert.Equal(_scene.Time.MaximumDeltaTime, _scene.Time.DeltaTime);
+        Assert.Equal(_scene.Time.LongestFrame, _scene.Time.DeltaTime);
     }
 
     sealed class Painter : SceneComponent
@@ -130,7 +130,7 @@ public class FrameLoopTests
     sealed class FixedClock : SceneComponent
     {
         public readonly List<float> Times = new();
-        protected override void OnFixedStep() => Times.Add(Time.FixedTime);
+        protected override void OnFixedStep() => Times.Add(Time.FixedStepTime);
     }
 
     [Fact]

@@ -50,12 +50,12 @@ public class SceneQueryTests
         Assert.Same(panel, scene.Find("Panel"));
         Assert.Null(scene.Find("Panel/Frame")); // a path starts at a root
         Assert.Same(frame, scene.FindByTag("InputFrame"));
-        Assert.Same(frame.Transform, canvas.Transform.Find("Panel/Frame"));
+        Assert.Same(frame.Transform, canvas.Transform.FindDescendant("Panel/Frame"));
 
         panel.SetActive(false);
         Assert.Null(scene.Find("Canvas/Panel/Frame"));
         Assert.Null(scene.FindByTag("InputFrame"));
-        Assert.Same(frame.Transform, canvas.Transform.Find("Panel/Frame")); // transform paths include inactive objects
+        Assert.Same(frame.Transform, canvas.Transform.FindDescendant("Panel/Frame")); // transform paths include inactive objects
     }
 
     [Fact]
