@@ -27,7 +27,7 @@ public abstract class SceneComponent
 
     public bool Enabled { get; set; } = true;
 
-    public bool IsActiveAndEnabled => Enabled && _object is { IsDestroyed: false } o && o.ActiveInHierarchy && !IsDestroyed;
+    public bool IsRunning => Enabled && _object is { IsDestroyed: false } o && o.IsActiveInTree && !IsDestroyed;
 
     public bool IsDestroyed { get; internal set; }
 
@@ -38,34 +38,37 @@ public abstract class SceneComponent
     internal bool IsRemoved { get; set; }
 
     /// <summary>Runs once, when the component is added to an active object or its object first becomes active.</summary>
-    protected internal virtual void OnCreated() { }
+    protected virtual void OnCreated() { }
 
     /// <summary>Runs once before the first per-frame step: in the next frame, or in the first frame for objects made before it.</summary>
-    protected internal virtual void OnSceneStart() { }
+    protected virtual void OnSceneStart() { }
 
-    protected internal virtual void OnFrameStep() { }
+    protected virtual void OnFrameStep() { }
 
-    /// <summary>Runs once per fixed step due (<see cref="GameTime.FixedDeltaTime"/> of game time each).</summary>
-    protected internal virtual void OnFixedStep() { }
+    /// <summary>
+    /// Runs once per fixed step due; a step covers <see cref="GameTime.FixedDeltaTime"/> of game time starting at
+    /// <see cref="GameTime.FixedStepTime"/> (read those here, not the frame's delta and time).
+    /// </summary>
+    protected virtual void OnFixedStep() { }
 
     /// <summary>Runs after the entity world's update, every frame.</summary>
-    protected internal virtual void OnAfterStep() { }
+    protected virtual void OnAfterStep() { }
 
     /// <summary>Runs at the end of the frame in which the component or its object was destroyed, if it was ever created.</summary>
-    protected internal virtual void OnDestroyed() { }
+    protected virtual void OnDestroyed() { }
 
     /// <summary>Runs when the game shuts down, before the destroy steps.</summary>
-    protected internal virtual void OnQuit() { }
+    protected virtual void OnQuit() { }
 
     /// <summary>Draws development shapes; called only while the debug overlay asks for gizmos.</summary>
-    protected internal virtual void OnGizmos(GizmoPainter painter) { }
+    protected virtual void OnGizmos(GizmoPainter painter) { }
 
     /// <summary>
     /// Finishes a copy made by instantiation: every field is already copied (arrays and lists as new ones),
     /// references into the copied tree point at the copies, and delegates are cleared. Override for fields
     /// that need more, using <paramref name="map"/> to translate references.
     /// </summary>
-    protected internal virtual void CopyFrom(SceneComponent template, CopyMap map) { }
+    protected virtual void CopyFrom(SceneComponent template, CopyMap map) { }
 
     /// <summary>
     /// Starts a routine and runs it to its first yield. Yield null for the next frame, a <see cref="GameTimeWait"/>,
@@ -74,7 +77,7 @@ public abstract class SceneComponent
     public Routine RunRoutine(IEnumerator body)
     {
         ArgumentNullException.ThrowIfNull(body);
-        if (IsDestroyed || !Object.ActiveInHierarchy)
+        if (IsDestroyed || !Object.IsActiveInTree)
             throw new InvalidOperationException($"{GetType().Name} on '{Object.Name}' cannot run a routine while its object is inactive or destroyed");
         var routine = new Routine(this, body);
         (_routines ??= new()).Add(routine);
@@ -91,15 +94,28 @@ public abstract class SceneComponent
     public void StopAllRoutines()
     {
         if (_routines is null) return;
-        foreach (var r in _routines) r.Stop();
-        _routines.Clear();
+        // A body's finally block may start a new routine; that one goes to a fresh list and keeps running.
+        var stopping = _routines;
+        _routines = null;
+        foreach (var r in stopping) r.Stop();
     }
 
     public void Destroy() => Object.Scene.Destroy(this);
 
+    // The scene calls the steps through these; the steps stay protected for derived classes everywhere.
+    internal void RunCreated() => OnCreated();
+    internal void RunSceneStart() => OnSceneStart();
+    internal void RunFrameStep() => OnFrameStep();
+    internal void RunFixedStep() => OnFixedStep();
+    internal void RunAfterStep() => OnAfterStep();
+    internal void RunDestroyed() => OnDestroyed();
+    internal void RunQuit() => OnQuit();
+    internal void RunGizmos(GizmoPainter painter) => OnGizmos(painter);
+    internal void RunCopyFrom(SceneComponent template, CopyMap map) => CopyFrom(template, map);
+
     internal void AttachTo(SceneObject owner) => _object = owner;
 
-    internal void ForgetFinishedRoutines() => _routines?.RemoveAll(r => r.IsFinished);
+    internal void ForgetFinishedRoutines() => _routines?.RemoveAll(static r => r.IsFinished);
 
     /// <summary>A field-for-field copy with the lifecycle state of a new component.</summary>
     internal SceneComponent CloneUnattached()

@@ -1,0 +1,30 @@
+using System.Numerics;
+using SketchSquad.Runtime.Mathematics;
+using Plane = SketchSquad.Runtime.Mathematics.Plane;
+
+namespace SketchSquad.Runtime.Tests.Mathematics;
+
+public class PlaneTests
+{
+    [Theory]
+    [InlineData(-1f, true, 4f)]   // pointing down from y = 4
+    [InlineData(1f, false, -4f)]  // pointing away: the distance is still given, negative
+    public void Ray_cast_gives_the_signed_distance(float directionY, bool hits, float expected)
+    {
+        var plane = new Plane(Vector3.UnitY, new Vector3(0, 1, 0));
+        var ray = new Ray(new Vector3(2, 5, 0), new Vector3(0, directionY, 0));
+        Assert.Equal(hits, plane.TryIntersect(ray, out float distance));
+        Assert.Equal(expected, distance, 5);
+        Assert.Equal(4f, plane.SignedDistance(ray.Origin), 5);
+    }
+
+    [Fact]
+    public void A_parallel_ray_misses_with_distance_zero()
+    {
+        var plane = new Plane(new Vector3(0, 2, 0), 0f);
+        Assert.False(plane.TryIntersect(new Ray(new Vector3(0, 3, 0), Vector3.UnitX), out float distance));
+        Assert.Equal(0f, distance);
+        Assert.Equal(Vector3.UnitY, plane.Normal);
+        Assert.Throws<ArgumentException>(() => new Plane(Vector3.Zero, 0f));
+    }
+}
