@@ -33,6 +33,9 @@ public sealed class DemoScene
     static readonly Rgba BarFill = new(90, 220, 110);
     static readonly Rgba DrawZone = new(255, 255, 255, 200);
 
+    static readonly float[] Sides = [-1f, 1f];
+    static readonly float[] GatePosts = [-TrackWidth / 2, 0f, TrackWidth / 2];
+
     readonly int _soldiers;
     float _time;
     float _distance;
@@ -67,7 +70,7 @@ public sealed class DemoScene
     {
         var centre = new Vector3(0, -0.25f, TrackLength / 2 - 20f);
         frame.AddMesh(PrimitiveKind.Box, SizeClass.Large, centre, Quaternion.Identity, new Vector3(TrackWidth, 0.5f, TrackLength), Ground);
-        foreach (var side in (ReadOnlySpan<float>)[-1f, 1f])
+        foreach (var side in Sides)
             frame.AddMesh(PrimitiveKind.Box, SizeClass.Large, new Vector3(side * (TrackWidth / 2 + 0.25f), 0.5f, centre.Z),
                 Quaternion.Identity, new Vector3(0.5f, 1.5f, TrackLength), Wall);
         frame.AddLine(new Vector3(-TrackWidth / 2, 0.05f, 0), new Vector3(-TrackWidth / 2, 0.05f, TrackLength), Rgba.White);
@@ -115,7 +118,7 @@ public sealed class DemoScene
         var half = TrackWidth / 4;
         frame.AddMesh(PrimitiveKind.Box, SizeClass.Large, new Vector3(-half, 1.4f, z), Quaternion.Identity, new Vector3(TrackWidth / 2 - 0.3f, 2.8f, 0.2f), GatePlus);
         frame.AddMesh(PrimitiveKind.Box, SizeClass.Large, new Vector3(half, 1.4f, z), Quaternion.Identity, new Vector3(TrackWidth / 2 - 0.3f, 2.8f, 0.2f), GateMinus);
-        foreach (var x in (ReadOnlySpan<float>)[-TrackWidth / 2, 0f, TrackWidth / 2])
+        foreach (var x in GatePosts)
             frame.AddMesh(PrimitiveKind.Cylinder, SizeClass.Large, new Vector3(x, 1.6f, z), Quaternion.Identity, new Vector3(0.3f, 3.2f, 0.3f), Post);
         frame.AddLabel(new Vector3(-half, 1.6f, z), "x2", 1.4f, Rgba.White);
         frame.AddLabel(new Vector3(half, 1.6f, z), "÷3", 1.4f, Rgba.White);

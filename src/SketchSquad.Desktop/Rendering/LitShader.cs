@@ -23,8 +23,11 @@ internal sealed unsafe class LitShader : IDisposable
         out vec4 fragColour;
         void main()
         {
-            // Scale stretches normals; for boxes and the soldiers' mild scales the direction stays close enough.
-            fragNormal = mat3(instanceWorld) * vertexNormal;
+            // Normals take the inverse scale: with rotation and scale only, dividing by the squared axis lengths
+            // before the matrix does it without a per-vertex inverse.
+            mat3 m = mat3(instanceWorld);
+            vec3 axisScale = vec3(dot(m[0], m[0]), dot(m[1], m[1]), dot(m[2], m[2]));
+            fragNormal = m * (vertexNormal / max(axisScale, vec3(1e-8)));
             fragColour = instanceColour;
             gl_Position = viewProjection * (instanceWorld * vec4(vertexPosition, 1.0));
         }

@@ -96,7 +96,7 @@ internal sealed unsafe class Renderer : IDisposable
         _translucentCount = 0;
         _translucentRuns.Clear();
         for (var kind = PrimitiveKind.Box; kind <= PrimitiveKind.Plane; kind++)
-        foreach (var size in (ReadOnlySpan<SizeClass>)[SizeClass.Small, SizeClass.Large])
+        for (var size = SizeClass.Small; size <= SizeClass.Large; size++)
         {
             var instances = frame.Instances(kind, size);
             if (instances.IsEmpty) continue;
