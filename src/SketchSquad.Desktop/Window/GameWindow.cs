@@ -38,7 +38,15 @@ public sealed class GameWindow : IDisposable
         Raylib.SetTargetFPS(options.TargetFps);
         // Esc pauses instead of closing; closing is the window's own button.
         Raylib.SetExitKey(KeyboardKey.Null);
-        _renderer = new Renderer(Path.Combine(AppContext.BaseDirectory, GameFont.RelativePath), Raylib.GetScreenHeight());
+        try
+        {
+            _renderer = new Renderer(Path.Combine(AppContext.BaseDirectory, GameFont.RelativePath), Raylib.GetScreenHeight());
+        }
+        catch
+        {
+            Raylib.CloseWindow();
+            throw;
+        }
     }
 
     /// <summary>Opens the window, or returns null with the reason written to the error stream when there is no display.</summary>
