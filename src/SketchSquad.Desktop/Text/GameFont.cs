@@ -66,7 +66,9 @@ internal sealed unsafe class GameFont : IDisposable
             _font = Raylib.GetFontDefault();
             return;
         }
-        Raylib.SetTextureFilter(_font.Texture, TextureFilter.Bilinear);
+        // Texts are drawn smaller than the atlas too; without mipmaps small glyphs alias (the dots of ÷ vanish).
+        Raylib.GenTextureMipmaps(ref _font.Texture);
+        Raylib.SetTextureFilter(_font.Texture, TextureFilter.Trilinear);
     }
 
     void Unload()
