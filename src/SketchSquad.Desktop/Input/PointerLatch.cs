@@ -3,9 +3,10 @@ using System.Numerics;
 namespace SketchSquad.Desktop.Input;
 
 /// <summary>
-/// Turns the window's raw button report into one edge per frame. A click shorter than a frame arrives as a press and a
-/// release at once with the button already up; the latch shows it as pressed (and held) in that frame and released in
-/// the next, so a quick click still clicks. Edges that arrive faster than frames wait their turn, up to a few.
+/// Turns the window's raw button reports into one edge per frame. A click shorter than a report arrives as a press and
+/// a release at once with the button already up; the latch shows it as pressed (and held) in one frame and released in
+/// the next, so a quick click still clicks. Edges that arrive faster than frames wait their turn, up to a few. The
+/// window may report several times a frame (<see cref="Feed"/>); the frame reads one state (<see cref="Advance"/>).
 /// </summary>
 public sealed class PointerLatch
 {
@@ -18,10 +19,8 @@ public sealed class PointerLatch
 
     public PointerState Current { get; private set; }
 
-    /// <param name="down">whether the button is down now</param>
-    /// <param name="pressed">whether it went down since the last report</param>
-    /// <param name="released">whether it went up since the last report</param>
-    public PointerState Update(bool down, bool pressed, bool released, Vector2 position)
+    /// <summary>Records one raw report: the button's state now and the edges since the previous report.</summary>
+    public void Feed(bool down, bool pressed, bool released)
     {
         if (pressed && released)
         {
@@ -31,11 +30,12 @@ public sealed class PointerLatch
         }
         else if (pressed) Queue(true);
         else if (released) Queue(false);
+        else if (LastKnown() != down) Queue(down); // a lost edge (focus lost mid-press) must not leave it stuck
+    }
 
-        // A lost edge (the window lost focus mid-press) must not leave the pointer stuck.
-        var expected = _pendingCount > 0 ? _pending[_pendingCount - 1] : _held;
-        if (expected != down && !pressed && !released) Queue(down);
-
+    /// <summary>Starts a frame: takes the oldest waiting edge, if any.</summary>
+    public PointerState Advance(Vector2 position)
+    {
         bool wasPressed = false, wasReleased = false;
         if (_pendingCount > 0)
         {
@@ -53,8 +53,18 @@ public sealed class PointerLatch
         return Current;
     }
 
+    /// <summary>One report and one frame at once, for windows that report once a frame.</summary>
+    public PointerState Update(bool down, bool pressed, bool released, Vector2 position)
+    {
+        Feed(down, pressed, released);
+        return Advance(position);
+    }
+
+    bool LastKnown() => _pendingCount > 0 ? _pending[_pendingCount - 1] : _held;
+
     void Queue(bool edge)
     {
+        if (edge == LastKnown() && _pendingCount > 0) return;
         if (_pendingCount == MaxPending)
         {
             // Drop the oldest press-release pair so the queue still ends in the newest state.

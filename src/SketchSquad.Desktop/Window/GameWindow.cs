@@ -25,6 +25,9 @@ public sealed class GameWindow : IDisposable
     readonly GpuFence _fence = new();
     string? _screenshotRequest;
     bool _open;
+    long _nextFrame, _lastBegin;
+    int _pauseKeys, _debugKeys, _fullscreenKeys;
+    bool _screenshotKey;
 
     GameWindow(WindowOptions options)
     {
@@ -35,7 +38,8 @@ public sealed class GameWindow : IDisposable
         if (!Raylib.IsWindowReady()) throw new InvalidOperationException("the window could not be opened");
         _open = true;
         Raylib.SetWindowMinSize(options.MinimumWidth, options.MinimumHeight);
-        Raylib.SetTargetFPS(options.TargetFps);
+        // The window paces frames itself so that it can read input while it waits (see WaitForNextFrame).
+        Raylib.SetTargetFPS(0);
         // Esc pauses instead of closing; closing is the window's own button.
         Raylib.SetExitKey(KeyboardKey.Null);
         try
@@ -66,7 +70,7 @@ public sealed class GameWindow : IDisposable
     public bool ShowDebug { get; set; }
     public bool QuitRequested { get; private set; }
 
-    /// <summary>Seconds since the previous frame, as the window measured it.</summary>
+    /// <summary>Seconds since the previous frame began.</summary>
     public float DeltaTime { get; private set; }
 
     /// <summary>Milliseconds the last frame spent updating and drawing, without the wait for the frame rate.</summary>
@@ -89,24 +93,25 @@ public sealed class GameWindow : IDisposable
     /// <summary>Writes a screenshot of the next presented frame to <paramref name="path"/>.</summary>
     public void RequestScreenshot(string path) => _screenshotRequest = path;
 
-    /// <summary>Starts a frame: reads input and the window keys. False once the host should quit.</summary>
+    /// <summary>Starts a frame: takes the input gathered since the last one. False once the host should quit.</summary>
     public bool BeginFrame()
     {
+        var now = Stopwatch.GetTimestamp();
+        DeltaTime = _lastBegin == 0 ? 1f / Math.Max(_options.TargetFps, 60) : (float)Stopwatch.GetElapsedTime(_lastBegin, now).TotalSeconds;
+        _lastBegin = now;
         _work.Restart();
         FrameCount++;
-        DeltaTime = Raylib.GetFrameTime();
-        if (Raylib.WindowShouldClose()) QuitRequested = true;
-        if (Raylib.IsKeyPressed(KeyboardKey.P) || Raylib.IsKeyPressed(KeyboardKey.Escape)) Paused = !Paused;
-        if (Raylib.IsKeyPressed(KeyboardKey.F3)) ShowDebug = !ShowDebug;
-        if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
-        if (Raylib.IsKeyPressed(KeyboardKey.F12))
-            RequestScreenshot(ScreenshotNaming.NextPath(_options.ScreenshotFolder, _options.ScreenshotPrefix, Width, Height, File.Exists));
 
-        _pointer.Update(
-            Raylib.IsMouseButtonDown(MouseButton.Left),
-            Raylib.IsMouseButtonPressed(MouseButton.Left),
-            Raylib.IsMouseButtonReleased(MouseButton.Left),
-            Raylib.GetMousePosition());
+        // A key pressed twice between two frames toggles twice.
+        if (_pauseKeys % 2 == 1) Paused = !Paused;
+        if (_debugKeys % 2 == 1) ShowDebug = !ShowDebug;
+        if (_fullscreenKeys % 2 == 1) Raylib.ToggleBorderlessWindowed();
+        if (_screenshotKey)
+            RequestScreenshot(ScreenshotNaming.NextPath(_options.ScreenshotFolder, _options.ScreenshotPrefix, Width, Height, File.Exists));
+        _pauseKeys = _debugKeys = _fullscreenKeys = 0;
+        _screenshotKey = false;
+
+        _pointer.Advance(Raylib.GetMousePosition());
         TouchCount = Math.Min(Raylib.GetTouchPointCount(), MaxTouches);
         for (var i = 0; i < TouchCount; i++) _touches[i] = new TouchPoint(Raylib.GetTouchPointId(i), Raylib.GetTouchPosition(i));
         return !QuitRequested;
@@ -127,6 +132,44 @@ public sealed class GameWindow : IDisposable
         _fence.Wait();
         WorkMilliseconds = _work.Elapsed.TotalMilliseconds;
         Raylib.EndDrawing();
+        WaitForNextFrame();
+    }
+
+    // The window library reads input once per frame and keeps only the state, so a click that starts and ends
+    // between two reads vanishes. Reading every millisecond of the wait shrinks that gap from a frame to a millisecond.
+    void WaitForNextFrame()
+    {
+        CollectInput();
+        if (_options.TargetFps <= 0) return;
+        var frameTicks = Stopwatch.Frequency / _options.TargetFps;
+        var now = Stopwatch.GetTimestamp();
+        _nextFrame = _nextFrame == 0 || now - _nextFrame > frameTicks ? now + frameTicks : _nextFrame + frameTicks;
+        var sleepMargin = Stopwatch.Frequency / 500; // 2 ms: a sleep may overshoot by about one
+        while ((now = Stopwatch.GetTimestamp()) < _nextFrame)
+        {
+            if (_nextFrame - now <= sleepMargin)
+            {
+                // The last stretch is too short to sleep through; the next frame's own read covers it.
+                Thread.SpinWait(64);
+                continue;
+            }
+            Thread.Sleep(1);
+            Raylib.PollInputEvents();
+            CollectInput();
+        }
+    }
+
+    void CollectInput()
+    {
+        if (Raylib.WindowShouldClose()) QuitRequested = true;
+        if (Raylib.IsKeyPressed(KeyboardKey.P) || Raylib.IsKeyPressed(KeyboardKey.Escape)) _pauseKeys++;
+        if (Raylib.IsKeyPressed(KeyboardKey.F3)) _debugKeys++;
+        if (Raylib.IsKeyPressed(KeyboardKey.F11)) _fullscreenKeys++;
+        if (Raylib.IsKeyPressed(KeyboardKey.F12)) _screenshotKey = true;
+        _pointer.Feed(
+            Raylib.IsMouseButtonDown(MouseButton.Left),
+            Raylib.IsMouseButtonPressed(MouseButton.Left),
+            Raylib.IsMouseButtonReleased(MouseButton.Left));
     }
 
     static void SaveScreenshot(string path)

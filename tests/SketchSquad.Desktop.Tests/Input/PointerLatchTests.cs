@@ -28,6 +28,18 @@ public class PointerLatchTests
     }
 
     [Fact]
+    public void A_click_read_in_two_reports_of_one_frame_shows_as_press_then_release()
+    {
+        var latch = new PointerLatch();
+        latch.Feed(true, true, false);   // read while the frame waits
+        latch.Feed(false, false, true);  // a millisecond later
+        latch.Feed(false, false, false); // the frame's own read
+        Assert.Equal(new PointerState(true, true, false, Vector2.One), latch.Advance(Vector2.One));
+        Assert.Equal(new PointerState(false, false, true, Vector2.One), latch.Advance(Vector2.One));
+        Assert.Equal(new PointerState(false, false, false, Vector2.One), latch.Advance(Vector2.One));
+    }
+
+    [Fact]
     public void A_burst_of_clicks_ends_in_the_buttons_real_state()
     {
         var latch = new PointerLatch();
