@@ -10,8 +10,8 @@ using SketchSquad.Runtime.Diagnostics;
 namespace SketchSquad.Desktop.Window;
 
 /// <summary>
-/// The native window: input once per frame, the pause, debug and fullscreen keys, drawing through the renderer and
-/// screenshots. One per process (the window library keeps a single window).
+/// The native window: its own frame pacing with input read while it waits, the pause, debug, fullscreen and
+/// screenshot keys, and drawing through the renderer. One per process (the window library keeps a single window).
 /// </summary>
 public sealed class GameWindow : IDisposable
 {
