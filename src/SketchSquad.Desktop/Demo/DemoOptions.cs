@@ -47,11 +47,11 @@ public sealed record DemoOptions
                     debug = true;
                     break;
                 case "--screenshot":
-                    var spec = Value();
-                    var colon = spec?.IndexOf(':') ?? -1;
-                    if (spec is null || colon <= 0 || colon == spec.Length - 1 || !TryCount(spec[..colon], 1, int.MaxValue, out var frame))
+                    var shot = Value();
+                    var colon = shot?.IndexOf(':') ?? -1;
+                    if (shot is null || colon <= 0 || colon == shot.Length - 1 || !TryCount(shot[..colon], 1, int.MaxValue, out var frame))
                         return Fail(out error, "--screenshot needs FRAME:PATH, for example 100:/tmp/shot.png");
-                    shots.Add((frame, spec[(colon + 1)..]));
+                    shots.Add((frame, shot[(colon + 1)..]));
                     break;
                 default:
                     return Fail(out error, $"unknown argument '{arg}'");

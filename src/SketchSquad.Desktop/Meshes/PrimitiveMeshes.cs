@@ -36,7 +36,6 @@ public static class PrimitiveMeshes
     public static MeshData Particle()
     {
         var b = new MeshBuilder();
-        Span<Vector3> axes = [Vector3.UnitX, -Vector3.UnitX, Vector3.UnitY, -Vector3.UnitY, Vector3.UnitZ, -Vector3.UnitZ];
         foreach (var sx in (ReadOnlySpan<float>)[1f, -1f])
         foreach (var sy in (ReadOnlySpan<float>)[1f, -1f])
         foreach (var sz in (ReadOnlySpan<float>)[1f, -1f])
