@@ -199,19 +199,26 @@ public sealed class EntitiesBenchmark : IBenchmark
 
     private static void RandomLookups(BenchContext context)
     {
+        RandomLookups(context, Movers);
+        // A world the size of a busy level, which stays in cache.
+        RandomLookups(context, 20_000);
+    }
+
+    private static void RandomLookups(BenchContext context, int worldSize)
+    {
         var manager = new EntityManager();
-        var entities = new Entity[Movers];
-        for (int i = 0; i < Movers; i++) entities[i] = manager.CreateEntity(ComponentType.Of<Position>(), ComponentType.Of<Velocity>());
+        var entities = new Entity[worldSize];
+        for (int i = 0; i < worldSize; i++) entities[i] = manager.CreateEntity(ComponentType.Of<Position>(), ComponentType.Of<Velocity>());
         var random = new Random(1);
         var order = new Entity[Lookups];
-        for (int i = 0; i < Lookups; i++) order[i] = entities[random.Next(Movers)];
+        for (int i = 0; i < Lookups; i++) order[i] = entities[random.Next(worldSize)];
         var lookup = manager.GetLookup<Velocity>();
         float sink = 0;
         double ns = context.MedianNs(() =>
         {
             for (int i = 0; i < order.Length; i++) sink += lookup.GetRef(order[i]).Value.Y;
         });
-        context.ReportNsPerItem("random version-checked lookups, 1,000,000", ns, Lookups);
+        context.ReportNsPerItem($"1,000,000 random lookups in a world of {worldSize:N0}", ns, Lookups);
         if (sink < 0) Console.WriteLine(sink);
     }
 }

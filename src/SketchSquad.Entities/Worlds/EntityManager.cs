@@ -71,22 +71,24 @@ public sealed class EntityManager
 
     private Archetype WithComponent(Archetype from, int id)
     {
-        if (!from.AddEdges.TryGetValue(id, out var to))
+        var to = from.AddEdge(id);
+        if (to == null)
         {
             to = GetOrCreateArchetype(from.IdsWith(id));
-            from.AddEdges.Add(id, to);
-            to.RemoveEdges.TryAdd(id, from);
+            from.SetAddEdge(id, to);
+            to.SetRemoveEdge(id, from);
         }
         return to;
     }
 
     private Archetype WithoutComponent(Archetype from, int id)
     {
-        if (!from.RemoveEdges.TryGetValue(id, out var to))
+        var to = from.RemoveEdge(id);
+        if (to == null)
         {
             to = GetOrCreateArchetype(from.IdsWithout(id));
-            from.RemoveEdges.Add(id, to);
-            to.AddEdges.TryAdd(id, from);
+            from.SetRemoveEdge(id, to);
+            to.SetAddEdge(id, from);
         }
         return to;
     }
