@@ -148,13 +148,19 @@ public sealed class EntityManager
     {
         int index = entity.Index;
         int parts = _linkedCount[index];
+        _linkedCount[index] = 0;
+        RemoveEntity(index);
+        // The entity is gone before its parts go, so parts that link back to it do not destroy it twice.
         if (parts > 0)
         {
-            _linkedCount[index] = 0;
             var linked = _linked[index]!;
             for (int i = 0; i < parts; i++)
                 if (Exists(linked[i])) DestroyChecked(linked[i]);
         }
+    }
+
+    private void RemoveEntity(int index)
+    {
         ref var record = ref _records[index];
         var moved = record.Archetype!.RemoveRow(record.Chunk!, record.Row);
         if (!moved.IsNull)
