@@ -32,7 +32,7 @@ public sealed class EntitiesBenchmark : IBenchmark
     private struct Move : IForEach<Position, Velocity>
     {
         public float Dt;
-        public void Execute(int index, in Entity entity, ref Position position, ref Velocity velocity) =>
+        public void Execute(int index, Entity entity, ref Position position, ref Velocity velocity) =>
             position.Value += velocity.Value * Dt;
     }
 
@@ -45,7 +45,7 @@ public sealed class EntitiesBenchmark : IBenchmark
     private struct SetEach : IForEach<Position, Velocity>
     {
         public CommandBufferWriter Writer;
-        public void Execute(int index, in Entity entity, ref Position position, ref Velocity velocity) =>
+        public void Execute(int index, Entity entity, ref Position position, ref Velocity velocity) =>
             Writer.SetComponent(index, entity, new Velocity { Value = position.Value });
     }
 

@@ -119,14 +119,14 @@ public class EntityQueryTests
     private struct Move : IForEach<Position, Velocity>
     {
         public float Dt;
-        public void Execute(int index, in Entity entity, ref Position position, ref Velocity velocity) =>
+        public void Execute(int index, Entity entity, ref Position position, ref Velocity velocity) =>
             position.Value += velocity.Value * Dt;
     }
 
     private struct RecordIndex : IForEach<Health, Counter>
     {
         public int[] Seen;
-        public void Execute(int index, in Entity entity, ref Health health, ref Counter counter)
+        public void Execute(int index, Entity entity, ref Health health, ref Counter counter)
         {
             counter.Value = index;
             Interlocked.Increment(ref Seen[index]);
@@ -180,12 +180,12 @@ public class EntityQueryTests
     private struct AddsTag : IForEach<Health>
     {
         public EntityManager Manager;
-        public void Execute(int index, in Entity entity, ref Health health) => Manager.AddComponent<Marked>(entity);
+        public void Execute(int index, Entity entity, ref Health health) => Manager.AddComponent<Marked>(entity);
     }
 
     private struct Throws : IForEach<Health>
     {
-        public void Execute(int index, in Entity entity, ref Health health) => throw new InvalidTimeZoneException();
+        public void Execute(int index, Entity entity, ref Health health) => throw new InvalidTimeZoneException();
     }
 
     [Theory]
@@ -241,7 +241,7 @@ public class EntityQueryTests
 
     private struct RecordIndexInHealth : IForEach<Health>
     {
-        public void Execute(int index, in Entity entity, ref Health health) => health.Value = index;
+        public void Execute(int index, Entity entity, ref Health health) => health.Value = index;
     }
 
     [Fact]

@@ -8,7 +8,7 @@ public class SteadyStateAllocationTests
     private struct Move : IForEach<Position, Velocity>
     {
         public float Dt;
-        public void Execute(int index, in Entity entity, ref Position position, ref Velocity velocity) =>
+        public void Execute(int index, Entity entity, ref Position position, ref Velocity velocity) =>
             position.Value += velocity.Value * Dt;
     }
 
@@ -31,7 +31,7 @@ public class SteadyStateAllocationTests
             public ComponentLookup<Marked> Marked;
             public Entity Template;
 
-            public void Execute(int index, in Entity entity, ref Position position, ref Velocity velocity)
+            public void Execute(int index, Entity entity, ref Position position, ref Velocity velocity)
             {
                 if (Marked.Has(entity)) Writer.RemoveComponent<Marked>(index, entity);
                 else Writer.AddComponent<Marked>(index, entity);
