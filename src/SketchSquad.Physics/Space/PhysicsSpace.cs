@@ -15,8 +15,11 @@ namespace SketchSquad.Physics.Space;
 /// </summary>
 public sealed class PhysicsSpace : IDisposable
 {
-    // Parked bodies wait here, far below the track, until a body of the same shape is wanted again.
-    private static readonly JVector ParkingSpot = new(0, -100_000, 0);
+    // Parked bodies wait far below the track, each on its own spot (a heap of overlapping bodies would flood the
+    // broad phase), until a body of the same shape is wanted again.
+    private const float ParkingDepth = -100_000f;
+    private const float ParkingPitch = 8f;
+    private const int ParkingRow = 512;
 
     private readonly World _world;
     private readonly PhysicsSpaceSettings _settings;
@@ -30,6 +33,7 @@ public sealed class PhysicsSpace : IDisposable
     private CollisionFilter _queryFilter;
     private int _liveCount;
     private int _parkedCount;
+    private int _createdCount;
 
     public PhysicsSpace(PhysicsSpaceSettings? settings = null)
     {
@@ -80,13 +84,15 @@ public sealed class PhysicsSpace : IDisposable
         tag.Parked = false;
 
         var body = tag.Body;
-        body.MotionType = ToJ(definition.Motion);
+        var motion = ToJ(definition.Motion);
+        if (body.MotionType != motion) body.MotionType = motion;
         if (definition.InertiaFromShape) ApplyShapeMass(body, definition.InverseMass);
         else ApplyMass(body, definition.InverseMass, definition.InverseInertia);
         body.Orientation = ToJ(definition.Rotation);
         body.Position = ToJ(definition.Position);
         if (definition.Motion != BodyMotion.Static)
         {
+            body.SetActivationState(true);
             body.Velocity = ToJ(definition.LinearVelocity);
             body.AngularVelocity = ToJ(definition.AngularVelocity);
         }
@@ -102,17 +108,19 @@ public sealed class PhysicsSpace : IDisposable
         _freeIds.Push(id);
         _liveCount--;
 
-        // Removing a body from the solver is slow while it slides on others; parking it far away is cheap.
+        // Removing a body from the world is slow while it slides on others, changing its motion type too; moving
+        // it to its parking spot and putting it to sleep costs a third of that.
         tag.Parked = true;
         tag.Id = -1;
         var body = tag.Body;
-        if (body.MotionType != MotionType.Static)
+        bool moves = body.MotionType != MotionType.Static;
+        if (moves)
         {
             body.Velocity = JVector.Zero;
             body.AngularVelocity = JVector.Zero;
-            body.MotionType = MotionType.Static;
         }
-        body.Position = ParkingSpot;
+        body.Position = new JVector(tag.ParkingSpot % ParkingRow * ParkingPitch, ParkingDepth, tag.ParkingSpot / ParkingRow * ParkingPitch);
+        if (moves) body.SetActivationState(false);
         if (!_parked.TryGetValue(tag.Shape, out var stack)) _parked[tag.Shape] = stack = new Stack<BodyTag>();
         stack.Push(tag);
         _parkedCount++;
@@ -254,7 +262,7 @@ public sealed class PhysicsSpace : IDisposable
     private BodyTag CreateBody(BodyShape shape)
     {
         var body = _world.CreateRigidBody();
-        var tag = new BodyTag(body, shape);
+        var tag = new BodyTag(body, shape, _createdCount++);
         body.Tag = tag;
         body.Damping = (0, 0);
         body.AddShape(CreateShape(shape));
@@ -305,11 +313,12 @@ public sealed class PhysicsSpace : IDisposable
         }
     }
 
-    // A contact lingers for a step or two after the bodies part, with its points still flagged as used; only a
-    // point whose two ends actually meet counts.
+    // A contact lingers for a step or two after the bodies part; only a point whose two ends still meet counts.
     private static bool IsTouching(ref ContactData contact, float slop)
     {
-        uint used = contact.UsageMask;
+        // Bits 0-3: points valid now; bits 4-7: points the solver pushed on in this step, which a sliding body
+        // may have broken by moving on. Either counts, if the surfaces still meet.
+        uint used = (contact.UsageMask | contact.UsageMask >> 4) & ContactData.MaskContactAll;
         return (used & ContactData.MaskContact0) != 0 && Depth(ref contact, ref contact.Contact0) >= -slop
             || (used & ContactData.MaskContact1) != 0 && Depth(ref contact, ref contact.Contact1) >= -slop
             || (used & ContactData.MaskContact2) != 0 && Depth(ref contact, ref contact.Contact2) >= -slop
