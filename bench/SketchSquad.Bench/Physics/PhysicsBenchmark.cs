@@ -40,15 +40,18 @@ public sealed class PhysicsBenchmark : IBenchmark
             // Interleave the samples so both see the same machine load.
             var bareTimes = new List<double>();
             var bridgeTimes = new List<double>();
-            for (int round = 0; round < 5; round++)
+            var ownTimes = new List<double>();
+            for (int round = 0; round < 7; round++)
             {
                 bareTimes.Add(context.MedianNs(() => bare.Step(Dt, count >= 2000), 9));
-                bridgeTimes.Add(context.MedianNs(() => { bridge.BeginFrame(); bridge.Step(); }, 9));
+                bridgeTimes.Add(context.MedianNs(() => { bridge.BeginFrame(); bridge.Step(); ownTimes.Add(bridge.LastStepTimings.BridgeMs); }, 9));
             }
             double bareNs = Median(bareTimes), bridgeNs = Median(bridgeTimes);
             context.Report("bare Jitter2 step", $"{bareNs / 1e6,8:F3} ms");
             context.Report("bridge physics frame", $"{bridgeNs / 1e6,8:F3} ms   ({bridge.CollisionEvents.Length} collision events)");
             context.ReportRatio("bridge / bare", bridgeNs, bareNs, 1.1);
+            var t = bridge.LastStepTimings;
+            context.Report("bridge's own work per step (median)", $"{Median(ownTimes),8:F3} ms   (last step: in {t.SyncInMs:F3}, pairs {t.PairsMs:F3}, out {t.SyncOutMs:F3}, events {t.EventsMs:F3}, engine {t.EngineMs:F3})");
             if (count == 10_000)
                 context.Report("10,000 soldiers per physics frame", $"{bridgeNs / 1e6,8:F3} ms   (goal <= 12 ms) {(bridgeNs <= 12e6 ? "ok" : "MISSED")}");
 

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Numerics;
 using System.Runtime.InteropServices;
 using SketchSquad.Entities;
@@ -25,6 +26,7 @@ public sealed class PhysicsWorld : IDisposable
     private readonly List<DebugBody> _debugBodies = [];
     private EntitySlot[] _byEntity = new EntitySlot[1024];
     private BodyRecord[] _byBody = new BodyRecord[1024];
+    private ulong[] _sortKeys = new ulong[1024];
     private int _bodyIdLimit;
     private int _stamp;
 
@@ -49,6 +51,8 @@ public sealed class PhysicsWorld : IDisposable
     public bool Deterministic => _space.Settings.Deterministic;
 
     public int BodyCount => _space.BodyCount;
+
+    public PhysicsStepTimings LastStepTimings { get; private set; }
 
     /// <summary>How many steps ran since <see cref="BeginFrame"/>.</summary>
     public int StepsThisFrame { get; private set; }
@@ -86,18 +90,26 @@ public sealed class PhysicsWorld : IDisposable
     {
         if (_manager.IsIterating) throw new InvalidOperationException("the physics step cannot run inside an entity iteration");
         _stamp++;
+        long t0 = Stopwatch.GetTimestamp();
         PlaceChildren();
         var sync = new SyncPass { World = this };
         _bodies.ForEachChunk(ref sync);
         RemoveUnstamped();
+        long t1 = Stopwatch.GetTimestamp();
 
         _space.Step(FixedDeltaTime);
+        long t2 = Stopwatch.GetTimestamp();
 
         var readBack = new ReadBackPass { World = this };
         _moving.ForEachChunk(ref readBack);
+        long t3 = Stopwatch.GetTimestamp();
         AppendEvents(_space.TriggerPairs, _triggerEvents);
         AppendEvents(_space.CollisionPairs, _collisionEvents);
+        long t4 = Stopwatch.GetTimestamp();
         StepsThisFrame++;
+
+        long engine = _space.LastEngineTicks;
+        LastStepTimings = new PhysicsStepTimings(Ms(t1 - t0), Ms(engine), Ms(t2 - t1 - engine), Ms(t3 - t2), Ms(t4 - t3));
     }
 
     /// <summary>Is any body accepted by <paramref name="filter"/> within <paramref name="maxDistance"/> of the point?</summary>
@@ -281,12 +293,16 @@ public sealed class PhysicsWorld : IDisposable
     private void AppendEvents(ReadOnlySpan<BodyPair> pairs, List<PhysicsEvent> events)
     {
         if (pairs.IsEmpty) return;
-        int before = events.Count;
         foreach (var pair in pairs) events.Add(new PhysicsEvent(_byBody[pair.A].Entity, _byBody[pair.B].Entity));
+        if (events.Count < 2) return;
+
+        // Sorted by entity, not by body id, so a pair seen in two steps of one frame is kept once. Sorting by a
+        // plain 64-bit key of the two indices is several times faster than comparing entities.
         var span = CollectionsMarshal.AsSpan(events);
-        // Sorted by entity, not by body id, so a pair seen in two steps of one frame is kept once.
-        span.Sort();
-        if (before == 0 && span.Length < 2) return;
+        if (_sortKeys.Length < span.Length) _sortKeys = new ulong[Math.Max(span.Length, _sortKeys.Length * 2)];
+        var keys = _sortKeys.AsSpan(0, span.Length);
+        for (int i = 0; i < span.Length; i++) keys[i] = (ulong)(uint)span[i].A.Index << 32 | (uint)span[i].B.Index;
+        keys.Sort(span);
         int kept = 1;
         for (int i = 1; i < span.Length; i++)
             if (span[i] != span[kept - 1]) span[kept++] = span[i];
@@ -298,6 +314,8 @@ public sealed class PhysicsWorld : IDisposable
         if (entityIndex >= _byEntity.Length) Array.Resize(ref _byEntity, Math.Max(entityIndex + 1, _byEntity.Length * 2));
         if (bodyId >= _byBody.Length) Array.Resize(ref _byBody, Math.Max(bodyId + 1, _byBody.Length * 2));
     }
+
+    private static double Ms(long ticks) => ticks * 1000.0 / Stopwatch.Frequency;
 
     private static bool SameMass(in PhysicsMass a, in PhysicsMass b) =>
         a.InverseMass == b.InverseMass && a.InverseInertia == b.InverseInertia;

@@ -31,6 +31,7 @@ public sealed class PhysicsSpace : IDisposable
     private readonly List<BodyPair> _collisionPairs = [];
     private readonly DynamicTree.FindNearestFilterPre _queryPreFilter;
     private CollisionFilter _queryFilter;
+    private int[] _idByEngineIndex = new int[1024];
     private int _liveCount;
     private int _parkedCount;
     private int _createdCount;
@@ -61,6 +62,9 @@ public sealed class PhysicsSpace : IDisposable
     public int BodyCount => _liveCount;
 
     public int ParkedCount => _parkedCount;
+
+    /// <summary>Stopwatch ticks spent inside the engine's step in the last <see cref="Step"/>.</summary>
+    public long LastEngineTicks { get; private set; }
 
     /// <summary>Trigger overlaps found by the last step, sorted, each pair once.</summary>
     public ReadOnlySpan<BodyPair> TriggerPairs => System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_triggerPairs);
@@ -199,7 +203,9 @@ public sealed class PhysicsSpace : IDisposable
         if (!(dt > 0) || !float.IsFinite(dt)) throw new ArgumentOutOfRangeException(nameof(dt), dt, "step must be positive");
         _triggerPairs.Clear();
         _collisionPairs.Clear();
+        long start = System.Diagnostics.Stopwatch.GetTimestamp();
         _world.Step(dt, _liveCount >= _settings.MultithreadThreshold);
+        LastEngineTicks = System.Diagnostics.Stopwatch.GetTimestamp() - start;
 
         _recorder.DrainInto(_triggerPairs);
         SortUnique(_triggerPairs);
@@ -302,14 +308,24 @@ public sealed class PhysicsSpace : IDisposable
 
     private void CollectTouchingPairs()
     {
+        var contacts = _world.RawData.ActiveContacts;
+        if (contacts.IsEmpty) return;
+
+        // Our id (or -1 for bodies that report no collisions) by the engine's body index. Walking the body list
+        // in order is cheap; reaching each body object from a contact in contact order is a cache miss apiece.
+        var bodies = _world.RigidBodies.Elements;
+        if (_idByEngineIndex.Length < bodies.Length) _idByEngineIndex = new int[Math.Max(bodies.Length, _idByEngineIndex.Length * 2)];
+        var ids = _idByEngineIndex;
+        for (int i = 0; i < bodies.Length; i++)
+            ids[i] = bodies[i].Tag is BodyTag { Parked: false, IsTrigger: false } tag ? tag.Id : -1;
+
         float slop = _settings.TouchSlop;
-        var bodies = _world.RigidBodies;
-        foreach (ref var contact in _world.RawData.ActiveContacts)
+        foreach (ref var contact in contacts)
         {
-            if (!IsTouching(ref contact, slop)) continue;
-            if (bodies[contact.Body1.Data._index].Tag is not BodyTag a || bodies[contact.Body2.Data._index].Tag is not BodyTag b) continue;
-            if (a.Parked || b.Parked || a.IsTrigger || b.IsTrigger) continue;
-            _collisionPairs.Add(new BodyPair(a.Id, b.Id));
+            int a = ids[contact.Body1.Data._index];
+            if (a < 0) continue;
+            int b = ids[contact.Body2.Data._index];
+            if (b >= 0 && IsTouching(ref contact, slop)) _collisionPairs.Add(new BodyPair(a, b));
         }
     }
 
@@ -334,12 +350,7 @@ public sealed class PhysicsSpace : IDisposable
 
     private static void SortUnique(List<BodyPair> pairs)
     {
-        if (pairs.Count < 2) return;
-        var span = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(pairs);
-        span.Sort();
-        int kept = 1;
-        for (int i = 1; i < span.Length; i++)
-            if (span[i] != span[kept - 1]) span[kept++] = span[i];
+        int kept = BodyPair.SortUnique(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(pairs));
         pairs.RemoveRange(kept, pairs.Count - kept);
     }
 
