@@ -89,7 +89,7 @@ public sealed class Archetype
     }
 
     /// <summary>Appends a row for <paramref name="entity"/>; returns its chunk and row.</summary>
-    internal (int chunk, int row) AddRow(Entity entity)
+    internal (Chunk chunk, int row) AddRow(Entity entity)
     {
         Chunk last;
         if (Chunks.Count == 0)
@@ -113,18 +113,17 @@ public sealed class Archetype
         }
         int row = last.Count++;
         last.Entities[row] = entity;
-        return (Chunks.Count - 1, row);
+        return (last, row);
     }
 
     /// <summary>
     /// Fills the hole at (chunk, row) with the archetype's last row so every chunk but the last stays full.
     /// Returns the entity that moved into the hole, or Null when the removed row was the last one.
     /// </summary>
-    internal Entity RemoveRow(int chunkIndex, int row)
+    internal Entity RemoveRow(Chunk hole, int row)
     {
         var last = Chunks[^1];
         int lastRow = last.Count - 1;
-        var hole = Chunks[chunkIndex];
         Entity moved = Entity.Null;
         if (hole != last || row != lastRow)
         {

@@ -26,6 +26,7 @@ public sealed class EntityManager
     private readonly List<Entity> _groupCopy = new();
     private readonly List<Entity> _scratch = new();
     private int _iterating;
+    private int _commandBuffers;
 
     public EntityManager()
     {
@@ -116,7 +117,7 @@ public sealed class EntityManager
         ref var record = ref _records[index];
         var entity = new Entity(index, record.Version);
         var (chunk, row) = archetype.AddRow(entity);
-        var c = archetype.Chunks[chunk];
+        var c = chunk;
         for (int col = 0; col < archetype.DataTypes.Length; col++)
         {
             int size = archetype.DataTypes[col].Size;
@@ -153,13 +154,14 @@ public sealed class EntityManager
                 if (Exists(linked[i])) DestroyChecked(linked[i]);
         }
         ref var record = ref _records[index];
-        var moved = record.Archetype!.RemoveRow(record.Chunk, record.Row);
+        var moved = record.Archetype!.RemoveRow(record.Chunk!, record.Row);
         if (!moved.IsNull)
         {
             _records[moved.Index].Chunk = record.Chunk;
             _records[moved.Index].Row = record.Row;
         }
         record.Archetype = null;
+        record.Chunk = null;
         // Version 0 is reserved for the null handle.
         record.Version = record.Version == int.MaxValue ? 1 : record.Version + 1;
         if (_freeCount == _free.Length) Array.Resize(ref _free, _free.Length * 2);
@@ -190,11 +192,11 @@ public sealed class EntityManager
         ref var record = ref Located(entity);
         if (!record.Archetype!.Has(id))
         {
-            AssertNotIterating($"add {typeof(T).Name}");
+            AssertNotIterating("add", id);
             MoveTo(ref record, entity, WithComponent(record.Archetype, id));
         }
         int slot = record.Archetype!.SlotOf(id);
-        if (slot >= 0) record.Archetype.Chunks[record.Chunk].Column<T>(slot)[record.Row] = value;
+        if (slot >= 0) record.Chunk!.Column<T>(slot)[record.Row] = value;
     }
 
     /// <summary>Removes the component; false when the entity did not have it.</summary>
@@ -204,7 +206,7 @@ public sealed class EntityManager
     {
         ref var record = ref Located(entity);
         if (!record.Archetype!.Has(id)) return false;
-        AssertNotIterating($"remove {ComponentRegistry.Get(id).Type.Name}");
+        AssertNotIterating("remove", id);
         MoveTo(ref record, entity, WithoutComponent(record.Archetype, id));
         return true;
     }
@@ -219,7 +221,7 @@ public sealed class EntityManager
         ref var record = ref Located(entity);
         int slot = record.Archetype!.SlotOf(id);
         if (slot < 0) throw MissingComponent(entity, id, slot);
-        return ref record.Archetype.Chunks[record.Chunk].Column<T>(slot)[record.Row];
+        return ref record.Chunk!.Column<T>(slot)[record.Row];
     }
 
     internal static Exception MissingComponent(Entity entity, int id, int slot) =>
@@ -233,7 +235,7 @@ public sealed class EntityManager
         ref var record = ref Located(entity);
         if (!record.Archetype!.Has(id))
         {
-            AssertNotIterating($"add {ComponentRegistry.Get(id).Type.Name}");
+            AssertNotIterating("add", id);
             MoveTo(ref record, entity, WithComponent(record.Archetype, id));
         }
         WriteRaw(ref record, id, data);
@@ -252,7 +254,7 @@ public sealed class EntityManager
     {
         int slot = record.Archetype!.SlotOf(id);
         if (slot < 0) return;
-        ref byte target = ref record.Archetype.Chunks[record.Chunk].ElementBytes(slot, record.Row, data.Length);
+        ref byte target = ref record.Chunk!.ElementBytes(slot, record.Row, data.Length);
         data.CopyTo(MemoryMarshal.CreateSpan(ref target, data.Length));
     }
 
@@ -265,9 +267,8 @@ public sealed class EntityManager
     private void MoveTo(ref EntityRecord record, Entity entity, Archetype target)
     {
         var source = record.Archetype!;
-        var sourceChunk = source.Chunks[record.Chunk];
-        var (chunkIndex, row) = target.AddRow(entity);
-        var targetChunk = target.Chunks[chunkIndex];
+        var sourceChunk = record.Chunk!;
+        var (targetChunk, row) = target.AddRow(entity);
         for (int col = 0; col < target.DataTypes.Length; col++)
         {
             var info = target.DataTypes[col];
@@ -278,14 +279,14 @@ public sealed class EntityManager
             else
                 Unsafe.InitBlockUnaligned(ref dst, 0, (uint)info.Size);
         }
-        var moved = source.RemoveRow(record.Chunk, record.Row);
+        var moved = source.RemoveRow(record.Chunk!, record.Row);
         if (!moved.IsNull)
         {
             _records[moved.Index].Chunk = record.Chunk;
             _records[moved.Index].Row = record.Row;
         }
         record.Archetype = target;
-        record.Chunk = chunkIndex;
+        record.Chunk = targetChunk;
         record.Row = row;
     }
 
@@ -345,13 +346,13 @@ public sealed class EntityManager
             var copy = CreateEntity(target);
             ref var from = ref _records[source.Index];
             ref var to = ref _records[copy.Index];
-            var fromChunk = from.Archetype!.Chunks[from.Chunk];
-            var toChunk = target.Chunks[to.Chunk];
+            var fromChunk = from.Chunk!;
+            var toChunk = to.Chunk!;
             for (int col = 0; col < target.DataTypes.Length; col++)
             {
                 var info = target.DataTypes[col];
                 Unsafe.CopyBlockUnaligned(ref toChunk.ElementBytes(col, to.Row, info.Size),
-                    ref fromChunk.ElementBytes(from.Archetype.SlotOf(info.Id), from.Row, info.Size), (uint)info.Size);
+                    ref fromChunk.ElementBytes(from.Archetype!.SlotOf(info.Id), from.Row, info.Size), (uint)info.Size);
             }
             _groupCopy.Add(copy);
         }
@@ -359,8 +360,8 @@ public sealed class EntityManager
         foreach (var copy in _groupCopy)
         {
             ref var record = ref _records[copy.Index];
-            var chunk = record.Archetype!.Chunks[record.Chunk];
-            var types = record.Archetype.DataTypes;
+            var chunk = record.Chunk!;
+            var types = record.Archetype!.DataTypes;
             for (int col = 0; col < types.Length; col++)
             {
                 ref byte element = ref chunk.ElementBytes(col, record.Row, types[col].Size);
@@ -395,16 +396,23 @@ public sealed class EntityManager
 
     public ComponentLookup<T> GetLookup<T>() where T : unmanaged => new(this);
 
+    internal int NextCommandBufferId() => ++_commandBuffers;
+
     // ---- iteration guard ----
 
     internal void BeginIteration() => Interlocked.Increment(ref _iterating);
     internal void EndIteration() => Interlocked.Decrement(ref _iterating);
     public bool IsIterating => Volatile.Read(ref _iterating) > 0;
 
-    private void AssertNotIterating(string what)
+    private void AssertNotIterating(string what, int componentId = -1)
     {
-        if (Volatile.Read(ref _iterating) > 0)
-            throw new InvalidOperationException(
-                $"cannot {what} while a query is iterating: record the change in a command buffer and play it back after the loop");
+        if (Volatile.Read(ref _iterating) > 0) throw IteratingError(what, componentId);
+    }
+
+    private static InvalidOperationException IteratingError(string what, int componentId)
+    {
+        if (componentId >= 0) what += " " + ComponentRegistry.Get(componentId).Type.Name;
+        return new InvalidOperationException(
+            $"cannot {what} while a query is iterating: record the change in a command buffer and play it back after the loop");
     }
 }

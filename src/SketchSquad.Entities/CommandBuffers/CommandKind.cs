@@ -1,0 +1,11 @@
+namespace SketchSquad.Entities;
+
+internal enum CommandKind : byte
+{
+    Create,
+    Instantiate,
+    Destroy,
+    Add,
+    Remove,
+    Set,
+}

@@ -1,0 +1,112 @@
+using System.Numerics;
+using SketchSquad.Entities.Tests.Fixtures;
+
+namespace SketchSquad.Entities.Tests.Worlds;
+
+public class SteadyStateAllocationTests
+{
+    private struct Move : IForEach<Position, Velocity>
+    {
+        public float Dt;
+        public void Execute(int index, in Entity entity, ref Position position, ref Velocity velocity) =>
+            position.Value += velocity.Value * Dt;
+    }
+
+    // Every frame: moves everyone, toggles a tag on every entity and leaves a burst behind a few of them.
+    private sealed class Churn : EntitySystem
+    {
+        private EntityQuery _movers = null!;
+        private EntityQuery _marked = null!;
+        public Entity Template;
+
+        protected override void OnCreate()
+        {
+            _movers = Entities.Query().WithAll<Position, Velocity>().Build();
+            _marked = Entities.Query().WithAll<Position, Velocity, Marked>().Build();
+        }
+
+        private struct Toggle : IForEach<Position, Velocity>
+        {
+            public CommandBufferWriter Writer;
+            public ComponentLookup<Marked> Marked;
+            public Entity Template;
+
+            public void Execute(int index, in Entity entity, ref Position position, ref Velocity velocity)
+            {
+                if (Marked.Has(entity)) Writer.RemoveComponent<Marked>(index, entity);
+                else Writer.AddComponent<Marked>(index, entity);
+                if (index % 500 == 0)
+                {
+                    var burst = Writer.Instantiate(index, Template);
+                    Writer.SetComponent(index, burst, position);
+                }
+            }
+        }
+
+        protected override void OnUpdate()
+        {
+            var move = new Move { Dt = Time.DeltaTime };
+            _movers.ForEach<Move, Position, Velocity>(ref move);
+            _movers.ParallelForEach<Move, Position, Velocity>(new Move { Dt = Time.DeltaTime });
+            var buffer = World.EndSimulationCommands.CreateCommandBuffer();
+            _movers.ParallelForEach<Toggle, Position, Velocity>(new Toggle
+            {
+                Writer = buffer.AsParallelWriter(), Marked = Entities.GetLookup<Marked>(), Template = Template,
+            });
+            _ = _marked.Count;
+        }
+    }
+
+    [InPhase(SystemPhase.Presentation)]
+    private sealed class ClearBursts : EntitySystem
+    {
+        private EntityQuery _bursts = null!;
+
+        protected override void OnCreate()
+        {
+            _bursts = Entities.Query().WithAll<Counter, Position>().Build();
+            RequireForUpdate(_bursts);
+        }
+
+        protected override void OnUpdate()
+        {
+            var buffer = World.GeneralCommands.CreateCommandBuffer();
+            using var bursts = _bursts.RentEntities();
+            foreach (var e in bursts.Span) buffer.DestroyEntity(e);
+        }
+    }
+
+    [Fact]
+    public void A_frame_allocates_nothing_once_warm()
+    {
+        var world = new World();
+        var manager = world.Entities;
+        var template = manager.CreateEntity(ComponentType.Of<TemplateTag>(), ComponentType.Of<Counter>(), ComponentType.Of<Position>());
+        var part = manager.CreateEntity(ComponentType.Of<TemplateTag>(), ComponentType.Of<Link>());
+        manager.SetComponent(part, new Link { Target = template });
+        manager.SetLinkedParts(template, [part]);
+        for (int i = 0; i < 20_000; i++)
+        {
+            var e = manager.CreateEntity(ComponentType.Of<Position>(), ComponentType.Of<Velocity>());
+            manager.SetComponent(e, new Velocity(new Vector3(1, 0, i)));
+        }
+        world.AddSystem(new Churn { Template = template });
+        world.AddSystem(new ClearBursts());
+
+        for (int i = 0; i < 10; i++) world.Update(1 / 60f);
+        long first = AllocatedBy(() => world.Update(1 / 60f));
+        long second = AllocatedBy(() => { world.Update(1 / 60f); world.Update(1 / 60f); });
+
+        Assert.Equal(0, second);
+        Assert.Equal(0, first);
+        Assert.Equal(40, manager.Query().WithAll<Counter, Position>().Build().Count);
+        Assert.Equal(40, manager.Query().WithAll<Link>().Build().Count);
+    }
+
+    private static long AllocatedBy(Action action)
+    {
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        action();
+        return GC.GetAllocatedBytesForCurrentThread() - before;
+    }
+}
