@@ -17,6 +17,8 @@ namespace SketchSquad.Physics.Bridge;
 public sealed class PhysicsWorld : IDisposable
 {
     private readonly EntityManager _manager;
+    private readonly FrameTime? _clock;
+    private int _eventFrame;
     private readonly PhysicsSpace _space;
     private readonly EntityQuery _bodies;
     private readonly EntityQuery _moving;
@@ -29,10 +31,14 @@ public sealed class PhysicsWorld : IDisposable
     private ulong[] _sortKeys = new ulong[1024];
     private int _bodyIdLimit;
     private int _stamp;
+    private int _stepsThisFrame;
 
-    public PhysicsWorld(EntityManager manager, PhysicsSpaceSettings? settings = null)
+    /// <param name="clock">When given, events read in a later frame than the one they were stepped in come out
+    /// empty, so a frame in which no step ran shows none without anyone calling <see cref="BeginFrame"/>.</param>
+    public PhysicsWorld(EntityManager manager, PhysicsSpaceSettings? settings = null, FrameTime? clock = null)
     {
         _manager = manager;
+        _clock = clock;
         _space = new PhysicsSpace(settings);
         _bodies = manager.Query().WithAll<PhysicsCollider, Position>().Build();
         _moving = manager.Query().WithAll<PhysicsCollider, PhysicsVelocity, Position>().Build();
@@ -55,13 +61,15 @@ public sealed class PhysicsWorld : IDisposable
     public PhysicsStepTimings LastStepTimings { get; private set; }
 
     /// <summary>How many steps ran since <see cref="BeginFrame"/>.</summary>
-    public int StepsThisFrame { get; private set; }
+    public int StepsThisFrame => EventsAreCurrent ? _stepsThisFrame : 0;
 
     /// <summary>Trigger overlaps of every step since <see cref="BeginFrame"/>, each pair once, sorted.</summary>
-    public ReadOnlySpan<PhysicsEvent> TriggerEvents => CollectionsMarshal.AsSpan(_triggerEvents);
+    public ReadOnlySpan<PhysicsEvent> TriggerEvents => EventsAreCurrent ? CollectionsMarshal.AsSpan(_triggerEvents) : default;
 
     /// <summary>Solid bodies touching in any step since <see cref="BeginFrame"/>, each pair once, sorted.</summary>
-    public ReadOnlySpan<PhysicsEvent> CollisionEvents => CollectionsMarshal.AsSpan(_collisionEvents);
+    public ReadOnlySpan<PhysicsEvent> CollisionEvents => EventsAreCurrent ? CollectionsMarshal.AsSpan(_collisionEvents) : default;
+
+    private bool EventsAreCurrent => _clock is null || _clock.FrameCount == _eventFrame;
 
     /// <summary>Whether the debug view draws the bodies; off leaves <see cref="DebugBodies"/> empty.</summary>
     public bool DebugDrawEnabled { get; set; } = true;
@@ -80,9 +88,10 @@ public sealed class PhysicsWorld : IDisposable
     /// <summary>Starts a frame: the events of the previous frame are dropped.</summary>
     public void BeginFrame()
     {
+        _eventFrame = _clock?.FrameCount ?? 0;
         _triggerEvents.Clear();
         _collisionEvents.Clear();
-        StepsThisFrame = 0;
+        _stepsThisFrame = 0;
     }
 
     /// <summary>One step of <see cref="FixedDeltaTime"/>; its events are added to the frame's.</summary>
@@ -106,7 +115,7 @@ public sealed class PhysicsWorld : IDisposable
         AppendEvents(_space.TriggerPairs, _triggerEvents);
         AppendEvents(_space.CollisionPairs, _collisionEvents);
         long t4 = Stopwatch.GetTimestamp();
-        StepsThisFrame++;
+        _stepsThisFrame++;
 
         long engine = _space.LastEngineTicks;
         LastStepTimings = new PhysicsStepTimings(Ms(t1 - t0), Ms(engine), Ms(t2 - t1 - engine), Ms(t3 - t2), Ms(t4 - t3));
