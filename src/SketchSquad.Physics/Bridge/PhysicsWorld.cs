@@ -29,6 +29,8 @@ public sealed class PhysicsWorld : IDisposable
     private EntitySlot[] _byEntity = new EntitySlot[1024];
     private BodyRecord[] _byBody = new BodyRecord[1024];
     private ulong[] _sortKeys = new ulong[1024];
+    private PendingEntity[] _pending = new PendingEntity[256];
+    private int _pendingCount;
     private int _bodyIdLimit;
     private int _stamp;
     private int _stepsThisFrame;
@@ -101,16 +103,14 @@ public sealed class PhysicsWorld : IDisposable
         _stamp++;
         long t0 = Stopwatch.GetTimestamp();
         PlaceChildren();
-        var sync = new SyncPass { World = this };
-        _bodies.ForEachChunk(ref sync);
+        SyncIn();
         RemoveUnstamped();
         long t1 = Stopwatch.GetTimestamp();
 
         _space.Step(FixedDeltaTime);
         long t2 = Stopwatch.GetTimestamp();
 
-        var readBack = new ReadBackPass { World = this };
-        _moving.ForEachChunk(ref readBack);
+        _moving.ParallelForEachChunk(new ReadBackPass { World = this });
         long t3 = Stopwatch.GetTimestamp();
         AppendEvents(_space.TriggerPairs, _triggerEvents);
         AppendEvents(_space.CollisionPairs, _collisionEvents);
@@ -153,6 +153,22 @@ public sealed class PhysicsWorld : IDisposable
         _children.ForEachChunk(ref place);
     }
 
+    // Most bodies need only their velocity copied in, which runs in parallel; the few that must be created,
+    // changed or placed are set aside and handled after, on this thread, in query order so body ids come out the
+    // same in every run.
+    private void SyncIn()
+    {
+        int count = _bodies.Count;
+        if (_pending.Length < count) _pending = new PendingEntity[Math.Max(count, _pending.Length * 2)];
+        _pendingCount = 0;
+        _bodies.ParallelForEachChunk(new SyncPass { World = this });
+        if (_pendingCount == 0) return;
+
+        var pending = _pending.AsSpan(0, _pendingCount);
+        pending.Sort(static (x, y) => x.QueryIndex.CompareTo(y.QueryIndex));
+        foreach (var item in pending) SyncChanged(item.Entity);
+    }
+
     private void SyncChunk(in ChunkView chunk)
     {
         var entities = chunk.Entities;
@@ -168,52 +184,95 @@ public sealed class PhysicsWorld : IDisposable
         for (int i = 0; i < entities.Length; i++)
         {
             var entity = entities[i];
-            ref var collider = ref colliders[i];
-            var rotation = hasRotation ? rotations[i].Value : Quaternion.Identity;
-            var mass = hasMass ? masses[i] : default;
-
-            int id = TryGetBody(entity, out int found) ? found : -1;
-            if (id >= 0)
+            if (!TryGetBody(entity, out int id) || !IsUnchanged(id, colliders[i], dynamic, hasMass, hasMass ? masses[i] : default))
             {
-                ref var existing = ref _byBody[id];
-                if (existing.Dynamic != dynamic || existing.Collider.Shape != collider.Shape)
-                {
-                    RemoveBody(id);
-                    id = -1;
-                }
-            }
-
-            if (id < 0)
-            {
-                id = CreateBody(entity, collider, positions[i].Value, rotation, dynamic ? velocities[i] : default, dynamic, hasMass, mass);
+                SetAside(chunk.FirstIndex + i, entity);
                 continue;
             }
-
-            ref var record = ref _byBody[id];
-            record.Stamp = _stamp;
-            if (record.Collider.Filter != collider.Filter)
-            {
-                _space.SetFilter(id, collider.Filter);
-                record.Collider.Filter = collider.Filter;
-            }
-            if (record.Collider.IsTrigger != collider.IsTrigger)
-            {
-                _space.SetTrigger(id, collider.IsTrigger);
-                record.Collider.IsTrigger = collider.IsTrigger;
-            }
-            _space.SetPose(id, positions[i].Value, rotation);
-            if (!dynamic) continue;
-
-            if (record.HasMass != hasMass || hasMass && !SameMass(record.Mass, mass))
-            {
-                ApplyMass(id, hasMass, mass);
-                record.HasMass = hasMass;
-                record.Mass = mass;
-            }
             ref var data = ref _space.DataOf(id);
+            var rotation = hasRotation ? rotations[i].Value : Quaternion.Identity;
+            if (!SamePose(ref data, positions[i].Value, rotation))
+            {
+                SetAside(chunk.FirstIndex + i, entity);
+                continue;
+            }
+            _byBody[id].Stamp = _stamp;
+            if (!dynamic) continue;
             data.Velocity = PhysicsSpace.ToJ(velocities[i].Linear);
             data.AngularVelocity = PhysicsSpace.ToJ(velocities[i].Angular);
         }
+    }
+
+    private void SetAside(int queryIndex, Entity entity)
+    {
+        int slot = Interlocked.Increment(ref _pendingCount) - 1;
+        _pending[slot] = new PendingEntity(queryIndex, entity);
+    }
+
+    private bool IsUnchanged(int id, in PhysicsCollider collider, bool dynamic, bool hasMass, in PhysicsMass mass)
+    {
+        ref var record = ref _byBody[id];
+        return record.Dynamic == dynamic
+            && record.Collider.Shape == collider.Shape
+            && record.Collider.Filter == collider.Filter
+            && record.Collider.IsTrigger == collider.IsTrigger
+            && (!dynamic || record.HasMass == hasMass && (!hasMass || SameMass(record.Mass, mass)));
+    }
+
+    private static bool SamePose(ref Jitter2.Dynamics.RigidBodyData data, Vector3 position, Quaternion rotation) =>
+        data.Position.X == position.X && data.Position.Y == position.Y && data.Position.Z == position.Z
+        && data.Orientation.X == rotation.X && data.Orientation.Y == rotation.Y && data.Orientation.Z == rotation.Z
+        && data.Orientation.W == rotation.W;
+
+    private void SyncChanged(Entity entity)
+    {
+        var collider = _manager.GetComponent<PhysicsCollider>(entity);
+        var position = _manager.GetComponent<Position>(entity).Value;
+        var rotation = _manager.HasComponent<Rotation>(entity) ? _manager.GetComponent<Rotation>(entity).Value : Quaternion.Identity;
+        bool dynamic = _manager.HasComponent<PhysicsVelocity>(entity);
+        var velocity = dynamic ? _manager.GetComponent<PhysicsVelocity>(entity) : default;
+        bool hasMass = dynamic && _manager.HasComponent<PhysicsMass>(entity);
+        var mass = hasMass ? _manager.GetComponent<PhysicsMass>(entity) : default;
+
+        int id = TryGetBody(entity, out int found) ? found : -1;
+        if (id >= 0)
+        {
+            ref var existing = ref _byBody[id];
+            if (existing.Dynamic != dynamic || existing.Collider.Shape != collider.Shape)
+            {
+                RemoveBody(id);
+                id = -1;
+            }
+        }
+
+        if (id < 0)
+        {
+            CreateBody(entity, collider, position, rotation, velocity, dynamic, hasMass, mass);
+            return;
+        }
+
+        ref var record = ref _byBody[id];
+        record.Stamp = _stamp;
+        if (record.Collider.Filter != collider.Filter)
+        {
+            _space.SetFilter(id, collider.Filter);
+            record.Collider.Filter = collider.Filter;
+        }
+        if (record.Collider.IsTrigger != collider.IsTrigger)
+        {
+            _space.SetTrigger(id, collider.IsTrigger);
+            record.Collider.IsTrigger = collider.IsTrigger;
+        }
+        _space.SetPose(id, position, rotation);
+        if (!dynamic) return;
+
+        if (record.HasMass != hasMass || hasMass && !SameMass(record.Mass, mass))
+        {
+            ApplyMass(id, hasMass, mass);
+            record.HasMass = hasMass;
+            record.Mass = mass;
+        }
+        _space.SetVelocity(id, velocity.Linear, velocity.Angular);
     }
 
     private int CreateBody(Entity entity, in PhysicsCollider collider, Vector3 position, Quaternion rotation,
@@ -328,6 +387,8 @@ public sealed class PhysicsWorld : IDisposable
 
     private static bool SameMass(in PhysicsMass a, in PhysicsMass b) =>
         a.InverseMass == b.InverseMass && a.InverseInertia == b.InverseInertia;
+
+    private readonly record struct PendingEntity(int QueryIndex, Entity Entity);
 
     private struct EntitySlot
     {
