@@ -28,7 +28,10 @@ public sealed class PhysicsWorld : IDisposable
     private readonly List<DebugBody> _debugBodies = [];
     private EntitySlot[] _byEntity = new EntitySlot[1024];
     private BodyRecord[] _byBody = new BodyRecord[1024];
-    private ulong[] _sortKeys = new ulong[1024];
+    private readonly List<ulong> _triggerKeys = [];
+    private readonly List<ulong> _collisionKeys = [];
+    private readonly List<ulong> _mergedKeys = [];
+    private readonly List<PhysicsEvent> _mergedEvents = [];
     private PendingEntity[] _pending = new PendingEntity[256];
     private int _pendingCount;
     private int _bodyIdLimit;
@@ -65,10 +68,10 @@ public sealed class PhysicsWorld : IDisposable
     /// <summary>How many steps ran since <see cref="BeginFrame"/>.</summary>
     public int StepsThisFrame => EventsAreCurrent ? _stepsThisFrame : 0;
 
-    /// <summary>Trigger overlaps of every step since <see cref="BeginFrame"/>, each pair once, sorted.</summary>
+    /// <summary>Trigger overlaps of every step since <see cref="BeginFrame"/>, each pair once, in body order.</summary>
     public ReadOnlySpan<PhysicsEvent> TriggerEvents => EventsAreCurrent ? CollectionsMarshal.AsSpan(_triggerEvents) : default;
 
-    /// <summary>Solid bodies touching in any step since <see cref="BeginFrame"/>, each pair once, sorted.</summary>
+    /// <summary>Solid bodies touching in any step since <see cref="BeginFrame"/>, each pair once, in body order.</summary>
     public ReadOnlySpan<PhysicsEvent> CollisionEvents => EventsAreCurrent ? CollectionsMarshal.AsSpan(_collisionEvents) : default;
 
     private bool EventsAreCurrent => _clock is null || _clock.FrameCount == _eventFrame;
@@ -93,6 +96,8 @@ public sealed class PhysicsWorld : IDisposable
         _eventFrame = _clock?.FrameCount ?? 0;
         _triggerEvents.Clear();
         _collisionEvents.Clear();
+        _triggerKeys.Clear();
+        _collisionKeys.Clear();
         _stepsThisFrame = 0;
     }
 
@@ -112,8 +117,8 @@ public sealed class PhysicsWorld : IDisposable
 
         _moving.ParallelForEachChunk(new ReadBackPass { World = this });
         long t3 = Stopwatch.GetTimestamp();
-        AppendEvents(_space.TriggerPairs, _triggerEvents);
-        AppendEvents(_space.CollisionPairs, _collisionEvents);
+        AppendEvents(_space.TriggerPairs, _triggerEvents, _triggerKeys);
+        AppendEvents(_space.CollisionPairs, _collisionEvents, _collisionKeys);
         long t4 = Stopwatch.GetTimestamp();
         _stepsThisFrame++;
 
@@ -358,24 +363,49 @@ public sealed class PhysicsWorld : IDisposable
         }
     }
 
-    private void AppendEvents(ReadOnlySpan<BodyPair> pairs, List<PhysicsEvent> events)
+    // Events keep the order of their body pairs (by body id, which are handed out in query order and so are the
+    // same in every run). A later step of the same frame is merged in, each pair once; body ids cannot change
+    // between the steps of one frame, as no game code runs there.
+    private void AppendEvents(ReadOnlySpan<BodyPair> pairs, List<PhysicsEvent> events, List<ulong> keys)
     {
         if (pairs.IsEmpty) return;
-        foreach (var pair in pairs) events.Add(new PhysicsEvent(_byBody[pair.A].Entity, _byBody[pair.B].Entity));
-        if (events.Count < 2) return;
+        if (keys.Count == 0)
+        {
+            foreach (var pair in pairs)
+            {
+                keys.Add(pair.Key);
+                events.Add(EventOf(pair));
+            }
+            return;
+        }
 
-        // Sorted by entity, not by body id, so a pair seen in two steps of one frame is kept once. Sorting by a
-        // plain 64-bit key of the two indices is several times faster than comparing entities.
-        var span = CollectionsMarshal.AsSpan(events);
-        if (_sortKeys.Length < span.Length) _sortKeys = new ulong[Math.Max(span.Length, _sortKeys.Length * 2)];
-        var keys = _sortKeys.AsSpan(0, span.Length);
-        for (int i = 0; i < span.Length; i++) keys[i] = (ulong)(uint)span[i].A.Index << 32 | (uint)span[i].B.Index;
-        keys.Sort(span);
-        int kept = 1;
-        for (int i = 1; i < span.Length; i++)
-            if (span[i] != span[kept - 1]) span[kept++] = span[i];
-        events.RemoveRange(kept, events.Count - kept);
+        _mergedKeys.Clear();
+        _mergedEvents.Clear();
+        var oldKeys = CollectionsMarshal.AsSpan(keys);
+        var oldEvents = CollectionsMarshal.AsSpan(events);
+        int i = 0, j = 0;
+        while (i < oldKeys.Length || j < pairs.Length)
+        {
+            ulong next = j < pairs.Length ? pairs[j].Key : ulong.MaxValue;
+            if (i < oldKeys.Length && oldKeys[i] <= next)
+            {
+                if (oldKeys[i] == next) j++;
+                _mergedKeys.Add(oldKeys[i]);
+                _mergedEvents.Add(oldEvents[i++]);
+            }
+            else
+            {
+                _mergedKeys.Add(next);
+                _mergedEvents.Add(EventOf(pairs[j++]));
+            }
+        }
+        keys.Clear();
+        keys.AddRange(_mergedKeys);
+        events.Clear();
+        events.AddRange(_mergedEvents);
     }
+
+    private PhysicsEvent EventOf(BodyPair pair) => new(_byBody[pair.A].Entity, _byBody[pair.B].Entity);
 
     private void EnsureCapacity(int entityIndex, int bodyId)
     {

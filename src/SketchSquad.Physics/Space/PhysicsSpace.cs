@@ -24,6 +24,7 @@ public sealed class PhysicsSpace : IDisposable
     private readonly World _world;
     private readonly PhysicsSpaceSettings _settings;
     private readonly PairRecorder _recorder = new();
+    private readonly PairRecorder _solidRecorder = new();
     private readonly List<BodyTag?> _bodies = [];
     private readonly Stack<int> _freeIds = new();
     private readonly Dictionary<BodyShape, Stack<BodyTag>> _parked = [];
@@ -31,7 +32,6 @@ public sealed class PhysicsSpace : IDisposable
     private readonly List<BodyPair> _collisionPairs = [];
     private readonly DynamicTree.FindNearestFilterPre _queryPreFilter;
     private CollisionFilter _queryFilter;
-    private int[] _idByEngineIndex = new int[1024];
     private int _liveCount;
     private int _parkedCount;
     private int _createdCount;
@@ -46,6 +46,7 @@ public sealed class PhysicsSpace : IDisposable
             SolveMode = _settings.Deterministic ? SolveMode.Deterministic : SolveMode.Regular,
             BroadPhaseFilter = new TriggerPairFilter(_recorder),
         };
+        _world.NarrowPhaseFilter = new SolidPairFilter(_solidRecorder, _settings.TouchSlop);
         _world.DynamicTree.Filter = TreePairAllowed;
         _queryPreFilter = QueryAccepts;
     }
@@ -209,7 +210,7 @@ public sealed class PhysicsSpace : IDisposable
 
         _recorder.DrainInto(_triggerPairs);
         SortUnique(_triggerPairs);
-        CollectTouchingPairs();
+        _solidRecorder.DrainInto(_collisionPairs);
         SortUnique(_collisionPairs);
     }
 
@@ -249,6 +250,7 @@ public sealed class PhysicsSpace : IDisposable
     {
         _world.Dispose();
         _recorder.Dispose();
+        _solidRecorder.Dispose();
     }
 
     private BodyTag Get(int id)
@@ -305,48 +307,6 @@ public sealed class PhysicsSpace : IDisposable
 
     /// <summary>The live body data of a body in use, for the entity bridge's per-step copies.</summary>
     internal ref RigidBodyData DataOf(int id) => ref _bodies[id]!.Body.Data;
-
-    private void CollectTouchingPairs()
-    {
-        var contacts = _world.RawData.ActiveContacts;
-        if (contacts.IsEmpty) return;
-
-        // Our id (or -1 for bodies that report no collisions) by the engine's body index. Walking the body list
-        // in order is cheap; reaching each body object from a contact in contact order is a cache miss apiece.
-        var bodies = _world.RigidBodies.Elements;
-        if (_idByEngineIndex.Length < bodies.Length) _idByEngineIndex = new int[Math.Max(bodies.Length, _idByEngineIndex.Length * 2)];
-        var ids = _idByEngineIndex;
-        for (int i = 0; i < bodies.Length; i++)
-            ids[i] = bodies[i].Tag is BodyTag { Parked: false, IsTrigger: false } tag ? tag.Id : -1;
-
-        float slop = _settings.TouchSlop;
-        foreach (ref var contact in contacts)
-        {
-            int a = ids[contact.Body1.Data._index];
-            if (a < 0) continue;
-            int b = ids[contact.Body2.Data._index];
-            if (b >= 0 && IsTouching(ref contact, slop)) _collisionPairs.Add(new BodyPair(a, b));
-        }
-    }
-
-    // A contact lingers for a step or two after the bodies part; only a point whose two ends still meet counts.
-    private static bool IsTouching(ref ContactData contact, float slop)
-    {
-        // Bits 0-3: points valid now; bits 4-7: points the solver pushed on in this step, which a sliding body
-        // may have broken by moving on. Either counts, if the surfaces still meet.
-        uint used = (contact.UsageMask | contact.UsageMask >> 4) & ContactData.MaskContactAll;
-        return (used & ContactData.MaskContact0) != 0 && Depth(ref contact, ref contact.Contact0) >= -slop
-            || (used & ContactData.MaskContact1) != 0 && Depth(ref contact, ref contact.Contact1) >= -slop
-            || (used & ContactData.MaskContact2) != 0 && Depth(ref contact, ref contact.Contact2) >= -slop
-            || (used & ContactData.MaskContact3) != 0 && Depth(ref contact, ref contact.Contact3) >= -slop;
-    }
-
-    private static float Depth(ref ContactData contact, ref ContactData.Contact point)
-    {
-        var p1 = contact.Body1.Data.Position + point.RelativePosition1;
-        var p2 = contact.Body2.Data.Position + point.RelativePosition2;
-        return JVector.Dot(p1 - p2, point.Normal);
-    }
 
     private static void SortUnique(List<BodyPair> pairs)
     {
