@@ -13,7 +13,8 @@ public sealed class CommandBuffer
 {
     private readonly EntityManager _manager;
     private readonly int _id;
-    private readonly CommandLane _mainLane = new();
+    private readonly CommandBlockPool _pool = new();
+    private readonly CommandLane _mainLane;
     private readonly List<CommandLane> _lanes = new();
     private readonly ThreadLocal<CommandLane> _threadLanes;
     private int _placeholders;
@@ -25,6 +26,7 @@ public sealed class CommandBuffer
     {
         _manager = manager;
         _id = manager.NextCommandBufferId();
+        _mainLane = new CommandLane(_pool);
         _lanes.Add(_mainLane);
         _threadLanes = new ThreadLocal<CommandLane>(NewLane);
     }
@@ -46,7 +48,7 @@ public sealed class CommandBuffer
 
     private CommandLane NewLane()
     {
-        var lane = new CommandLane();
+        var lane = new CommandLane(_pool);
         lock (_lanes) _lanes.Add(lane);
         return lane;
     }
@@ -130,7 +132,7 @@ public sealed class CommandBuffer
     {
         foreach (var lane in _lanes)
             for (int i = 1; i < lane.Count; i++)
-                if (lane.Records[i].SortKey < lane.Records[i - 1].SortKey) return false;
+                if (lane[i].SortKey < lane[i - 1].SortKey) return false;
         return true;
     }
 
@@ -150,7 +152,7 @@ public sealed class CommandBuffer
                 var lane = _lanes[l];
                 int at = _laneStarts[l];
                 if (at >= lane.Count) continue;
-                int key = lane.Records[at].SortKey;
+                int key = lane[at].SortKey;
                 if (best < 0 || key < bestKey)
                 {
                     best = l;
@@ -159,7 +161,7 @@ public sealed class CommandBuffer
             }
             if (best < 0) return skipped;
             var chosen = _lanes[best];
-            if (!Apply(chosen, ref chosen.Records[_laneStarts[best]++])) skipped++;
+            if (!Apply(chosen, ref chosen[_laneStarts[best]++])) skipped++;
         }
     }
 
@@ -179,7 +181,7 @@ public sealed class CommandBuffer
             var lane = _lanes[l];
             int start = _laneStarts[l];
             for (int i = 0; i < lane.Count; i++)
-                _keys[start + i] = ((long)lane.Records[i].SortKey << 32) | (uint)(start + i);
+                _keys[start + i] = ((long)lane[i].SortKey << 32) | (uint)(start + i);
         }
         Array.Sort(_keys, 0, total);
 
@@ -189,7 +191,7 @@ public sealed class CommandBuffer
             int position = (int)(uint)_keys[k];
             int laneIndex = LaneOf(position);
             var lane = _lanes[laneIndex];
-            if (!Apply(lane, ref lane.Records[position - _laneStarts[laneIndex]])) skipped++;
+            if (!Apply(lane, ref lane[position - _laneStarts[laneIndex]])) skipped++;
         }
         return skipped;
     }
@@ -250,7 +252,7 @@ public sealed class CommandBuffer
     private ReadOnlySpan<byte> Value(CommandLane lane, ref CommandRecord record)
     {
         if (record.PayloadOffset < 0) return default;
-        var bytes = lane.Payload.AsSpan(record.PayloadOffset, record.PayloadSize);
+        var bytes = lane.Payload(record);
         foreach (int offset in ComponentRegistry.Get(record.ComponentId).EntityOffsets)
         {
             ref Entity field = ref Unsafe.As<byte, Entity>(ref bytes[offset]);

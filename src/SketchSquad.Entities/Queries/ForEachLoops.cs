@@ -16,7 +16,7 @@ internal static class ForEachLoops
         // writes to components may change them.
         var local = body;
         for (int i = 0; i < count; i++)
-            local.Execute(firstIndex + i, in Unsafe.Add(ref entities, i), ref Unsafe.Add(ref r1, i));
+            local.Execute(firstIndex + i, Unsafe.Add(ref entities, i), ref Unsafe.Add(ref r1, i));
         body = local;
     }
 
@@ -31,7 +31,7 @@ internal static class ForEachLoops
         // writes to components may change them.
         var local = body;
         for (int i = 0; i < count; i++)
-            local.Execute(firstIndex + i, in Unsafe.Add(ref entities, i), ref Unsafe.Add(ref r1, i), ref Unsafe.Add(ref r2, i));
+            local.Execute(firstIndex + i, Unsafe.Add(ref entities, i), ref Unsafe.Add(ref r1, i), ref Unsafe.Add(ref r2, i));
         body = local;
     }
 
@@ -47,7 +47,7 @@ internal static class ForEachLoops
         // writes to components may change them.
         var local = body;
         for (int i = 0; i < count; i++)
-            local.Execute(firstIndex + i, in Unsafe.Add(ref entities, i), ref Unsafe.Add(ref r1, i), ref Unsafe.Add(ref r2, i), ref Unsafe.Add(ref r3, i));
+            local.Execute(firstIndex + i, Unsafe.Add(ref entities, i), ref Unsafe.Add(ref r1, i), ref Unsafe.Add(ref r2, i), ref Unsafe.Add(ref r3, i));
         body = local;
     }
 
@@ -64,7 +64,7 @@ internal static class ForEachLoops
         // writes to components may change them.
         var local = body;
         for (int i = 0; i < count; i++)
-            local.Execute(firstIndex + i, in Unsafe.Add(ref entities, i), ref Unsafe.Add(ref r1, i), ref Unsafe.Add(ref r2, i), ref Unsafe.Add(ref r3, i), ref Unsafe.Add(ref r4, i));
+            local.Execute(firstIndex + i, Unsafe.Add(ref entities, i), ref Unsafe.Add(ref r1, i), ref Unsafe.Add(ref r2, i), ref Unsafe.Add(ref r3, i), ref Unsafe.Add(ref r4, i));
         body = local;
     }
 }

@@ -6,5 +6,5 @@ namespace SketchSquad.Entities;
 /// </summary>
 public interface IForEach<T1> where T1 : unmanaged
 {
-    void Execute(int index, in Entity entity, ref T1 c1);
+    void Execute(int index, Entity entity, ref T1 c1);
 }

@@ -71,22 +71,24 @@ public sealed class EntityManager
 
     private Archetype WithComponent(Archetype from, int id)
     {
-        if (!from.AddEdges.TryGetValue(id, out var to))
+        var to = from.AddEdge(id);
+        if (to == null)
         {
             to = GetOrCreateArchetype(from.IdsWith(id));
-            from.AddEdges.Add(id, to);
-            to.RemoveEdges.TryAdd(id, from);
+            from.SetAddEdge(id, to);
+            to.SetRemoveEdge(id, from);
         }
         return to;
     }
 
     private Archetype WithoutComponent(Archetype from, int id)
     {
-        if (!from.RemoveEdges.TryGetValue(id, out var to))
+        var to = from.RemoveEdge(id);
+        if (to == null)
         {
             to = GetOrCreateArchetype(from.IdsWithout(id));
-            from.RemoveEdges.Add(id, to);
-            to.AddEdges.TryAdd(id, from);
+            from.SetRemoveEdge(id, to);
+            to.SetAddEdge(id, from);
         }
         return to;
     }
@@ -146,13 +148,19 @@ public sealed class EntityManager
     {
         int index = entity.Index;
         int parts = _linkedCount[index];
+        _linkedCount[index] = 0;
+        RemoveEntity(index);
+        // The entity is gone before its parts go, so parts that link back to it do not destroy it twice.
         if (parts > 0)
         {
-            _linkedCount[index] = 0;
             var linked = _linked[index]!;
             for (int i = 0; i < parts; i++)
                 if (Exists(linked[i])) DestroyChecked(linked[i]);
         }
+    }
+
+    private void RemoveEntity(int index)
+    {
         ref var record = ref _records[index];
         var moved = record.Archetype!.RemoveRow(record.Chunk!, record.Row);
         if (!moved.IsNull)

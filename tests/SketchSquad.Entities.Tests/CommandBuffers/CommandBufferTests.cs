@@ -106,7 +106,7 @@ public class CommandBufferTests
     private struct PlaysBack : IForEach<Health>
     {
         public CommandBuffer Buffer;
-        public void Execute(int index, in Entity entity, ref Health health) => Buffer.Playback();
+        public void Execute(int index, Entity entity, ref Health health) => Buffer.Playback();
     }
 
     // Each soldier-like entity: odd ones die, even ones spawn a linked copy placed beside them that names them,
@@ -116,7 +116,7 @@ public class CommandBufferTests
         public CommandBufferWriter Writer;
         public Entity Template;
 
-        public void Execute(int index, in Entity entity, ref Health health)
+        public void Execute(int index, Entity entity, ref Health health)
         {
             if (health.Value % 2 == 1)
             {

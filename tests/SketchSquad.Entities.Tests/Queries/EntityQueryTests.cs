@@ -7,11 +7,11 @@ public class EntityQueryTests
 {
     private readonly EntityManager _manager = new();
 
-    private EntityQuery Filter(string spec)
+    private EntityQuery Filter(string filters)
     {
         // "a:Health,Marked n:Dead y:Frozen" - all, none and any filters by name.
         var builder = _manager.Query();
-        foreach (var part in spec.Split(' ', StringSplitOptions.RemoveEmptyEntries))
+        foreach (var part in filters.Split(' ', StringSplitOptions.RemoveEmptyEntries))
         foreach (var name in part[2..].Split(','))
         {
             var type = name switch
@@ -40,7 +40,7 @@ public class EntityQueryTests
     [InlineData("y:Marked,Dead", 3)]
     [InlineData("a:Health y:Dead,Frozen", 2)]
     [InlineData("a:Position", 0)]
-    public void Filters_match_by_all_any_and_none(string spec, int expected)
+    public void Filters_match_by_all_any_and_none(string filters, int expected)
     {
         _manager.CreateEntity(ComponentType.Of<Health>());
         _manager.CreateEntity(ComponentType.Of<Health>(), ComponentType.Of<Dead>());
@@ -50,7 +50,7 @@ public class EntityQueryTests
         _manager.CreateEntity(ComponentType.Of<Health>(), ComponentType.Of<Marked>(), ComponentType.Of<Dead>(),
             ComponentType.Of<Frozen>(), ComponentType.Of<TemplateTag>());
 
-        Assert.Equal(expected, Filter(spec).Count);
+        Assert.Equal(expected, Filter(filters).Count);
     }
 
     [Fact]
@@ -119,14 +119,14 @@ public class EntityQueryTests
     private struct Move : IForEach<Position, Velocity>
     {
         public float Dt;
-        public void Execute(int index, in Entity entity, ref Position position, ref Velocity velocity) =>
+        public void Execute(int index, Entity entity, ref Position position, ref Velocity velocity) =>
             position.Value += velocity.Value * Dt;
     }
 
     private struct RecordIndex : IForEach<Health, Counter>
     {
         public int[] Seen;
-        public void Execute(int index, in Entity entity, ref Health health, ref Counter counter)
+        public void Execute(int index, Entity entity, ref Health health, ref Counter counter)
         {
             counter.Value = index;
             Interlocked.Increment(ref Seen[index]);
@@ -180,12 +180,12 @@ public class EntityQueryTests
     private struct AddsTag : IForEach<Health>
     {
         public EntityManager Manager;
-        public void Execute(int index, in Entity entity, ref Health health) => Manager.AddComponent<Marked>(entity);
+        public void Execute(int index, Entity entity, ref Health health) => Manager.AddComponent<Marked>(entity);
     }
 
     private struct Throws : IForEach<Health>
     {
-        public void Execute(int index, in Entity entity, ref Health health) => throw new InvalidTimeZoneException();
+        public void Execute(int index, Entity entity, ref Health health) => throw new InvalidTimeZoneException();
     }
 
     [Theory]
@@ -241,7 +241,7 @@ public class EntityQueryTests
 
     private struct RecordIndexInHealth : IForEach<Health>
     {
-        public void Execute(int index, in Entity entity, ref Health health) => health.Value = index;
+        public void Execute(int index, Entity entity, ref Health health) => health.Value = index;
     }
 
     [Fact]

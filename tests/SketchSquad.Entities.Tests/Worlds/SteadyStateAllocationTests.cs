@@ -8,7 +8,7 @@ public class SteadyStateAllocationTests
     private struct Move : IForEach<Position, Velocity>
     {
         public float Dt;
-        public void Execute(int index, in Entity entity, ref Position position, ref Velocity velocity) =>
+        public void Execute(int index, Entity entity, ref Position position, ref Velocity velocity) =>
             position.Value += velocity.Value * Dt;
     }
 
@@ -31,7 +31,7 @@ public class SteadyStateAllocationTests
             public ComponentLookup<Marked> Marked;
             public Entity Template;
 
-            public void Execute(int index, in Entity entity, ref Position position, ref Velocity velocity)
+            public void Execute(int index, Entity entity, ref Position position, ref Velocity velocity)
             {
                 if (Marked.Has(entity)) Writer.RemoveComponent<Marked>(index, entity);
                 else Writer.AddComponent<Marked>(index, entity);
@@ -93,7 +93,8 @@ public class SteadyStateAllocationTests
         world.AddSystem(new Churn { Template = template });
         world.AddSystem(new ClearBursts());
 
-        for (int i = 0; i < 10; i++) world.Update(1 / 60f);
+        // Warm enough frames for every lane and pool queue to reach its largest size.
+        for (int i = 0; i < 30; i++) world.Update(1 / 60f);
         long first = AllocatedBy(() => world.Update(1 / 60f));
         long second = AllocatedBy(() => { world.Update(1 / 60f); world.Update(1 / 60f); });
 
