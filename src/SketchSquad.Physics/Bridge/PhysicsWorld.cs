@@ -299,7 +299,15 @@ public sealed class PhysicsWorld : IDisposable
             definition.InertiaFromShape = dynamic;
         }
 
-        int id = _space.Add(definition);
+        int id;
+        try
+        {
+            id = _space.Add(definition);
+        }
+        catch (ArgumentException e)
+        {
+            throw new InvalidOperationException($"{entity} cannot get a body: {e.Message}", e);
+        }
         EnsureCapacity(entity.Index, id);
         _byEntity[entity.Index] = new EntitySlot { Version = entity.Version, BodyIdPlusOne = id + 1 };
         _byBody[id] = new BodyRecord

@@ -250,6 +250,17 @@ public class PhysicsWorldTests
     }
 
     [Fact]
+    public void A_collider_of_impossible_size_is_refused_with_the_entity_named_and_nothing_half_made()
+    {
+        var manager = new EntityManager();
+        using var world = new PhysicsWorld(manager);
+        var bad = Solid(manager, Vector3.Zero, BodyShape.Box(new Vector3(1, 0, 1)));
+        var error = Assert.Throws<InvalidOperationException>(() => Frame(world));
+        Assert.Contains(bad.ToString(), error.Message);
+        Assert.Equal(0, world.BodyCount);
+    }
+
+    [Fact]
     public void Debug_bodies_list_shapes_and_poses_until_switched_off()
     {
         var manager = new EntityManager();
