@@ -2,6 +2,7 @@ using SketchSquad.Entities;
 using SketchSquad.Game.Simulation.Systems;
 using SketchSquad.Physics.Bridge;
 using SketchSquad.Physics.Space;
+using SketchSquad.Physics.Systems;
 using SketchSquad.Runtime.Haptics;
 using SketchSquad.Runtime.Loop;
 using SketchSquad.Runtime.Settings;
@@ -18,6 +19,8 @@ namespace SketchSquad.Game.Host;
 /// </summary>
 public sealed class GameHost : IDisposable
 {
+    readonly PhysicsStepSystem _physicsStep;
+
     public GameHost(GameHostOptions? options = null)
     {
         options ??= new GameHostOptions();
@@ -27,10 +30,8 @@ public sealed class GameHost : IDisposable
 
         // The world and its systems exist before any scene object's creation step runs.
         var world = new World("game");
-        var physics = new PhysicsWorld(world.Entities, new PhysicsSpaceSettings { Deterministic = options.DeterministicPhysics })
-        {
-            FixedDeltaTime = world.FixedDeltaTime,
-        };
+        _physicsStep = world.AddSystem(new PhysicsStepSystem(new PhysicsSpaceSettings { Deterministic = options.DeterministicPhysics }));
+        var physics = _physicsStep.Physics;
         var recorder = new HapticsRecorder();
         var haptics = new HapticsFacility(recorder, () => scene.Time.FrameCount);
         var ui = new UiRoot(options.ScreenSize);
@@ -39,7 +40,6 @@ public sealed class GameHost : IDisposable
             new SettingsStore(folder), ui, new UiEventSystem(ui), folder);
         Context.MakeCurrent();
 
-        world.AddSystem(new PhysicsStepSystem(physics));
         GameSystems.AddTo(world);
         world.ResolveOrder();
 
@@ -88,7 +88,6 @@ public sealed class GameHost : IDisposable
     void OnWorldUpdate(Runtime.Timing.GameTime time)
     {
         Context.Tweens.Update(time.DeltaTime);
-        Context.Physics.BeginFrame();
         World.Update(time.DeltaTime);
     }
 
@@ -97,6 +96,6 @@ public sealed class GameHost : IDisposable
     {
         Context.IsQuitting = true;
         if (!Scene.IsClosed) Scene.Close();
-        Physics.Dispose();
+        _physicsStep.Dispose();
     }
 }
