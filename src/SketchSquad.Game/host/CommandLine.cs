@@ -129,7 +129,15 @@ public static class CommandLine
             var dump = o.Dumps.Count > 0 ? new EntityDump() : null;
             for (int frame = 1; frame <= o.Frames; frame++)
             {
-                host.Step();
+                try
+                {
+                    host.Step();
+                }
+                catch (InvalidOperationException e)
+                {
+                    // A scene set up wrongly (a missing reference, a missing template) surfaces here.
+                    throw new UsageException($"frame {frame}: {e.Message}");
+                }
                 traceFile?.WriteLine(trace.Line());
                 foreach (var (at, path) in o.Dumps)
                 {
