@@ -66,7 +66,11 @@ public class ContentLoaderTests
         Assert.Same(content.Levels[0].Get<LevelEnvironment>(), Assert.Single(provider.Levels).levelEnvironment);
         Assert.Same(host.Scene.Find("Container")!.Transform, host.Scene.FindFirst<LevelLoader>()!.LevelContainer);
         Assert.Equal("0", Assert.IsType<UiText>(host.Context.Ui.Find("Count")).Text);
+        // Templates and layouts sit in a scene that is never stepped, under an inactive holder: no creation steps.
         Assert.NotSame(host.Scene, content.Templates[0].Scene);
+        Assert.False(content.Templates[0].ActiveInHierarchy);
+        Assert.False(content.Levels[0].ActiveInHierarchy);
+        Assert.True(content.Levels[0].ActiveSelf);
         Assert.Equal(0, host.Entities.EntityCount);
 
         host.Step();
