@@ -39,7 +39,7 @@ public class ContentLoaderTests
     internal const string Layout = """
     {
       "name": "Level",
-      "components": [ { "type": "LevelEnvironment", "_waitDelay": 2, "_castle": "Castle" } ],
+      "components": [ { "type": "LevelEnvironment", "_waitDelay": 2, "_castle": "Castle", "_cameraNewTransform": null } ],
       "children": [
         { "name": "Wall", "position": [5, 1, 20], "rotation": [0, 90, 0], "convert": "destroy",
           "collider": { "shape": "Box", "size": [1, 2, 10] }, "components": [ { "type": "WallTagAuthoring" } ] },

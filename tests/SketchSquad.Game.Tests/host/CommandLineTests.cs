@@ -48,7 +48,7 @@ public class CommandLineTests
     {
         using var files = new ContentFiles();
         string shipped = File.ReadAllText(ContentFiles.Shipped("scene.json"));
-        string broken = shipped.Replace("\"_levelLoader\": \"Managers/LevelLoader\", ", "");
+        string broken = shipped.Replace("\"_levelLoader\": \"Managers/LevelLoader\"", "\"_levelLoader\": null");
         Assert.NotEqual(shipped, broken);
         string scene = files.Write("scene.json", broken);
         File.Copy(ContentFiles.Shipped("levels/level01.json"), files.Write("levels/level01.json", ""), overwrite: true);
