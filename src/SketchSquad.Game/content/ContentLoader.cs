@@ -21,9 +21,12 @@ public static class ContentLoader
     /// Builds the scene's UI, templates, layouts and objects in <paramref name="context"/>, then runs the
     /// objects' creation steps in file order. <paramref name="levelFiles"/> replaces the scene's level list.
     /// </summary>
-    public static LoadedContent LoadScene(GameContext context, string sceneFile, IReadOnlyList<string>? levelFiles = null)
+    public static LoadedContent LoadScene(GameContext context, string sceneFile, IReadOnlyList<string>? levelFiles = null) =>
+        LoadScene(context, sceneFile, levelFiles, new ComponentTypes());
+
+    internal static LoadedContent LoadScene(GameContext context, string sceneFile, IReadOnlyList<string>? levelFiles, ComponentTypes types)
     {
-        var plan = Plan(sceneFile, levelFiles);
+        var plan = Plan(sceneFile, levelFiles, types);
         try
         {
             return Build(context, plan);
@@ -40,7 +43,7 @@ public static class ContentLoader
         using var document = ContentReader.Parse(file);
         if (ContentReader.IsSceneFile(document.RootElement))
         {
-            Plan(file, null).Dispose();
+            Plan(file, null, new ComponentTypes()).Dispose();
             return;
         }
         var types = new ComponentTypes();
@@ -63,9 +66,8 @@ public static class ContentLoader
         }
     }
 
-    static LoadPlan Plan(string sceneFile, IReadOnlyList<string>? levelFiles)
+    static LoadPlan Plan(string sceneFile, IReadOnlyList<string>? levelFiles, ComponentTypes types)
     {
-        var types = new ComponentTypes();
         var documents = new List<JsonDocument>();
         try
         {
