@@ -39,7 +39,7 @@ public sealed class ShakeableTransform : SceneComponent
     protected override void OnCreated()
     {
         SetInitialPosition();
-        seed = Random.Value;
+        seed = Random.NextUnit();
     }
 
     public void SetInitialPosition() => _initialPosition = Transform.LocalPosition;
@@ -67,7 +67,7 @@ public sealed class ShakeableTransform : SceneComponent
 
     protected override void OnFixedStep()
     {
-        var (position, rotation) = ShakePose(_initialPosition, seed, Time.FixedTime, frequency, trauma, traumaExponent, maximumTranslationShake, maximumAngularShake);
+        var (position, rotation) = ShakePose(_initialPosition, seed, Time.FixedStepTime, frequency, trauma, traumaExponent, maximumTranslationShake, maximumAngularShake);
         Transform.LocalPosition = position;
         Transform.LocalRotation = rotation;
         trauma = Math.Clamp(trauma - recoverySpeed * Time.FixedDeltaTime, 0f, 1f);

@@ -59,7 +59,12 @@ public sealed class SoldierSpawner : SingletonMB<SoldierSpawner>
     {
         var manager = _entityManager ??= GameContext.Of(Scene)?.Entities
             ?? throw new InvalidOperationException("SoldierSpawner is not part of a running game; it has no entity world to spawn into");
-        if (_soldierPrefabEntity.IsNull || !manager.Exists(_soldierPrefabEntity)) TakeTemplate(manager);
+        if (_soldierPrefabEntity.IsNull || !manager.Exists(_soldierPrefabEntity))
+        {
+            // In the first frame the scene's objects are still waiting for conversion: no soldier can exist yet.
+            if (CountTemplates(manager) == 0 && GameContext.Of(Scene)?.Conversion.PendingCount > 0) return;
+            TakeTemplate(manager);
+        }
 
         // Straight through the manager, not a command buffer: a count taken later this frame includes the soldier.
         var soldier = manager.Instantiate(_soldierPrefabEntity);

@@ -24,8 +24,6 @@ public sealed class InputState
 
     public IReadOnlyList<Touch> Touches => _touches;
 
-    public int TouchCount => _touches.Count;
-
     internal void Sample(IInputSource? source)
     {
         PointerPressed = false;

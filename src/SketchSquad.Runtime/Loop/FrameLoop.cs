@@ -79,12 +79,13 @@ public sealed class FrameLoop
         scene.RemoveDestroyed();
 
         if (GizmosEnabled) scene.PaintGizmos();
+        else scene.Gizmos.Clear();
         BeforeDraw?.Invoke(time);
         Draw?.Invoke(time);
     }
 
     /// <summary>Runs <paramref name="frames"/> headless frames.</summary>
-    public void Step(int frames)
+    public void StepFrames(int frames)
     {
         for (int i = 0; i < frames; i++) Step();
     }

@@ -48,10 +48,10 @@ public sealed class SceneCamera : SceneComponent
         return new Ray(position + direction * NearClip, direction);
     }
 
-    public Vector3 WorldToScreenPoint(Vector3 worldPoint) => WorldToScreenPoint(worldPoint, Input.ScreenSize);
+    public Vector3 ProjectToScreen(Vector3 worldPoint) => ProjectToScreen(worldPoint, Input.ScreenSize);
 
     /// <summary>Pixels from the top-left corner in x and y; z is the depth in front of the camera (negative behind it).</summary>
-    public Vector3 WorldToScreenPoint(Vector3 worldPoint, Vector2 screenSize)
+    public Vector3 ProjectToScreen(Vector3 worldPoint, Vector2 screenSize)
     {
         var local = Vector3.Transform(worldPoint - Transform.Position, Quaternion.Inverse(Transform.Rotation));
         if (local.Z == 0f || !(screenSize.Y > 0f)) return new Vector3(screenSize * 0.5f, local.Z);

@@ -34,7 +34,7 @@ public sealed class SharedRandom
     }
 
     /// <summary>An integer in [min, max); <paramref name="min"/> when the range is empty.</summary>
-    public int Range(int min, int max)
+    public int NextInt(int min, int max)
     {
         if (max <= min) return min;
         uint span = (uint)((long)max - min);
@@ -54,14 +54,14 @@ public sealed class SharedRandom
     }
 
     /// <summary>A float in [min, max], both ends included; the ends may be given in either order.</summary>
-    public float Range(float min, float max)
+    public float NextFloat(float min, float max)
     {
-        float value = min + (max - min) * Value;
+        float value = min + (max - min) * NextUnit();
         return min <= max ? Math.Clamp(value, min, max) : Math.Clamp(value, max, min);
     }
 
     /// <summary>A float in [0, 1], both ends included.</summary>
-    public float Value => (NextUInt() >> 8) / 16777215f;
+    public float NextUnit() => (NextUInt() >> 8) / 16777215f;
 
     static ulong SplitMix(ref ulong x)
     {

@@ -94,15 +94,15 @@ public sealed class Scene
         if (slash < 0)
         {
             foreach (var o in _objects)
-                if (o.Name == nameOrPath && !o.IsDestroyed && o.ActiveInHierarchy) return o;
+                if (o.Name == nameOrPath && !o.IsDestroyed && o.IsActiveInTree) return o;
             return null;
         }
         string rootName = nameOrPath[..slash];
         foreach (var o in _objects)
         {
             if (o.Transform.Parent is not null || o.Name != rootName || o.IsDestroyed) continue;
-            var found = o.Transform.Find(nameOrPath[(slash + 1)..]);
-            if (found is not null && found.Object.ActiveInHierarchy && !found.Object.IsDestroyed) return found.Object;
+            var found = o.Transform.FindDescendant(nameOrPath[(slash + 1)..]);
+            if (found is not null && found.Object.IsActiveInTree && !found.Object.IsDestroyed) return found.Object;
         }
         return null;
     }
@@ -110,7 +110,7 @@ public sealed class Scene
     public SceneObject? FindByTag(string tag)
     {
         foreach (var o in _objects)
-            if (o.Tag == tag && !o.IsDestroyed && o.ActiveInHierarchy) return o;
+            if (o.Tag == tag && !o.IsDestroyed && o.IsActiveInTree) return o;
         return null;
     }
 
@@ -118,7 +118,7 @@ public sealed class Scene
     {
         var found = new List<SceneObject>();
         foreach (var o in _objects)
-            if (o.Tag == tag && !o.IsDestroyed && o.ActiveInHierarchy) found.Add(o);
+            if (o.Tag == tag && !o.IsDestroyed && o.IsActiveInTree) found.Add(o);
         return found;
     }
 
@@ -172,7 +172,7 @@ public sealed class Scene
         foreach (var c in _startBatch)
         {
             if (c.IsRemoved || c.IsDestroyed) continue;
-            if (!c.IsActiveAndEnabled)
+            if (!c.IsRunning)
             {
                 _awaitingStart.Insert(kept++, c);
                 continue;
@@ -189,7 +189,7 @@ public sealed class Scene
         for (int i = 0; i < count; i++)
         {
             var c = _components[i];
-            if (c.IsStarted && c.IsActiveAndEnabled) c.RunFixedStep();
+            if (c.IsStarted && c.IsRunning) c.RunFixedStep();
         }
     }
 
@@ -199,7 +199,7 @@ public sealed class Scene
         for (int i = 0; i < count; i++)
         {
             var c = _components[i];
-            if (c.IsStarted && c.IsActiveAndEnabled) c.RunFrameStep();
+            if (c.IsStarted && c.IsRunning) c.RunFrameStep();
         }
     }
 
@@ -209,7 +209,7 @@ public sealed class Scene
         for (int i = 0; i < count; i++)
         {
             var c = _components[i];
-            if (c.IsStarted && c.IsActiveAndEnabled) c.RunAfterStep();
+            if (c.IsStarted && c.IsRunning) c.RunAfterStep();
         }
     }
 
@@ -217,7 +217,7 @@ public sealed class Scene
     internal void ResumeRoutines()
     {
         int frame = Time.FrameCount;
-        double now = Time.TimeAsDouble;
+        double now = Time.PreciseTime;
         long stamp = _yieldStamp;
         int count = _routines.Count;
         for (int i = 0; i < count; i++)
@@ -245,7 +245,7 @@ public sealed class Scene
         {
             var r = _routines[i];
             if (!r.IsFinished && r.Waiting == Routine.WaitKind.EndOfFrame && r.YieldStamp < stamp)
-                r.Advance(Time.FrameCount, Time.TimeAsDouble, _yieldStamp++);
+                r.Advance(Time.FrameCount, Time.PreciseTime, _yieldStamp++);
         }
         ForgetFinishedRoutines();
     }
@@ -288,9 +288,9 @@ public sealed class Scene
         }
         if (_anyRemoved)
         {
-            _objects.RemoveAll(o => o.IsRemoved);
-            _components.RemoveAll(c => c.IsRemoved);
-            _awaitingStart.RemoveAll(c => c.IsRemoved);
+            _objects.RemoveAll(static o => o.IsRemoved);
+            _components.RemoveAll(static c => c.IsRemoved);
+            _awaitingStart.RemoveAll(static c => c.IsRemoved);
             _anyRemoved = false;
         }
     }
@@ -299,9 +299,11 @@ public sealed class Scene
     internal void PaintGizmos()
     {
         Gizmos.Clear();
-        foreach (var c in _components)
+        int count = _components.Count;
+        for (int i = 0; i < count; i++)
         {
-            if (!c.IsCreated || !c.IsActiveAndEnabled) continue;
+            var c = _components[i];
+            if (!c.IsCreated || !c.IsRunning) continue;
             Gizmos.Colour = Rendering.Rgba.White;
             c.RunGizmos(Gizmos);
         }
@@ -339,9 +341,9 @@ public sealed class Scene
     internal void OnActivated(SceneObject root)
     {
         foreach (var c in root.Components.ToArray())
-            if (root.ActiveInHierarchy) RunCreation(c);
+            if (root.IsActiveInTree) RunCreation(c);
         foreach (var child in root.Transform.Children.ToArray())
-            if (child.Object.ActiveSelf && root.ActiveInHierarchy) OnActivated(child.Object);
+            if (child.Object.IsActive && root.IsActiveInTree) OnActivated(child.Object);
     }
 
     internal void OnDeactivated(SceneObject root)
@@ -353,10 +355,10 @@ public sealed class Scene
     internal void StartRoutine(Routine routine)
     {
         _routines.Add(routine);
-        routine.Advance(Time.FrameCount, Time.TimeAsDouble, _yieldStamp++);
+        routine.Advance(Time.FrameCount, Time.PreciseTime, _yieldStamp++);
     }
 
-    static bool IsLive(SceneComponent c) => !c.IsDestroyed && !c.Object.IsDestroyed && c.Object.ActiveInHierarchy;
+    static bool IsLive(SceneComponent c) => !c.IsDestroyed && !c.Object.IsDestroyed && c.Object.IsActiveInTree;
 
     void MarkDestroyed(SceneObject o)
     {
@@ -383,13 +385,14 @@ public sealed class Scene
 
     void ForgetFinishedRoutines()
     {
-        for (int i = 0; i < _routines.Count; i++)
+        bool any = false;
+        foreach (var r in _routines)
         {
-            if (!_routines[i].IsFinished) continue;
-            _routines[i].Owner.ForgetFinishedRoutines();
-            _routines.RemoveAll(r => r.IsFinished);
-            return;
+            if (!r.IsFinished) continue;
+            r.Owner.ForgetFinishedRoutines();
+            any = true;
         }
+        if (any) _routines.RemoveAll(static r => r.IsFinished);
     }
 
     SceneObject Copy(SceneObject template, Transform? parent, (Vector3 Position, Quaternion Rotation)? placement, CopyMap? map = null)
@@ -422,16 +425,16 @@ public sealed class Scene
         }
 
         root.Transform.AttachWhileBuilding(parent);
-        if (placement is { } p) root.Transform.SetPositionAndRotation(p.Position, p.Rotation);
+        if (placement is { } p) root.Transform.PlaceAt(p.Position, p.Rotation);
         foreach (var (_, clone) in pairs) Register(clone);
-        if (root.ActiveInHierarchy) OnActivated(root);
+        if (root.IsActiveInTree) OnActivated(root);
         return root;
     }
 
     SceneObject CopyTree(SceneObject source, Transform? parent, CopyMap map, List<SceneObject> templates, List<SceneObject> copies)
     {
         var copy = new SceneObject(this, source.Name) { Tag = source.Tag, Sequence = _nextSequence++ };
-        if (!source.ActiveSelf) copy.SetActiveWhileBuilding(false);
+        if (!source.IsActive) copy.SetActiveWhileBuilding(false);
         copy.Transform.CopyLocalFrom(source.Transform);
         copy.Transform.AttachWhileBuilding(parent);
         _objects.Add(copy);

@@ -27,7 +27,7 @@ public abstract class SceneComponent
 
     public bool Enabled { get; set; } = true;
 
-    public bool IsActiveAndEnabled => Enabled && _object is { IsDestroyed: false } o && o.ActiveInHierarchy && !IsDestroyed;
+    public bool IsRunning => Enabled && _object is { IsDestroyed: false } o && o.IsActiveInTree && !IsDestroyed;
 
     public bool IsDestroyed { get; internal set; }
 
@@ -45,7 +45,10 @@ public abstract class SceneComponent
 
     protected virtual void OnFrameStep() { }
 
-    /// <summary>Runs once per fixed step due (<see cref="GameTime.FixedDeltaTime"/> of game time each).</summary>
+    /// <summary>
+    /// Runs once per fixed step due; a step covers <see cref="GameTime.FixedDeltaTime"/> of game time starting at
+    /// <see cref="GameTime.FixedStepTime"/> (read those here, not the frame's delta and time).
+    /// </summary>
     protected virtual void OnFixedStep() { }
 
     /// <summary>Runs after the entity world's update, every frame.</summary>
@@ -74,7 +77,7 @@ public abstract class SceneComponent
     public Routine RunRoutine(IEnumerator body)
     {
         ArgumentNullException.ThrowIfNull(body);
-        if (IsDestroyed || !Object.ActiveInHierarchy)
+        if (IsDestroyed || !Object.IsActiveInTree)
             throw new InvalidOperationException($"{GetType().Name} on '{Object.Name}' cannot run a routine while its object is inactive or destroyed");
         var routine = new Routine(this, body);
         (_routines ??= new()).Add(routine);
@@ -91,8 +94,10 @@ public abstract class SceneComponent
     public void StopAllRoutines()
     {
         if (_routines is null) return;
-        foreach (var r in _routines) r.Stop();
-        _routines.Clear();
+        // A body's finally block may start a new routine; that one goes to a fresh list and keeps running.
+        var stopping = _routines;
+        _routines = null;
+        foreach (var r in stopping) r.Stop();
     }
 
     public void Destroy() => Object.Scene.Destroy(this);
@@ -110,7 +115,7 @@ public abstract class SceneComponent
 
     internal void AttachTo(SceneObject owner) => _object = owner;
 
-    internal void ForgetFinishedRoutines() => _routines?.RemoveAll(r => r.IsFinished);
+    internal void ForgetFinishedRoutines() => _routines?.RemoveAll(static r => r.IsFinished);
 
     /// <summary>A field-for-field copy with the lifecycle state of a new component.</summary>
     internal SceneComponent CloneUnattached()

@@ -23,15 +23,15 @@ public sealed class SceneObject
 
     public Transform Transform { get; }
 
-    public bool ActiveSelf { get; private set; } = true;
+    public bool IsActive { get; private set; } = true;
 
     /// <summary>Active itself and every parent active.</summary>
-    public bool ActiveInHierarchy
+    public bool IsActiveInTree
     {
         get
         {
             for (var t = Transform; t is not null; t = t.Parent)
-                if (!t.Object.ActiveSelf) return false;
+                if (!t.Object.IsActive) return false;
             return true;
         }
     }
@@ -45,13 +45,13 @@ public sealed class SceneObject
 
     public IReadOnlyList<SceneComponent> Components => _components;
 
-    public bool CompareTag(string tag) => Tag == tag;
+    public bool HasTag(string tag) => Tag == tag;
 
     public void SetActive(bool active)
     {
-        if (ActiveSelf == active) return;
-        bool wasActive = ActiveInHierarchy;
-        ActiveSelf = active;
+        if (IsActive == active) return;
+        bool wasActive = IsActiveInTree;
+        IsActive = active;
         OnHierarchyActivityMayHaveChanged(wasActive);
     }
 
@@ -65,7 +65,7 @@ public sealed class SceneObject
         if (IsDestroyed) throw new InvalidOperationException($"'{Name}' is destroyed; nothing can be added to it");
         AttachWhileBuilding(component);
         Scene.Register(component);
-        if (ActiveInHierarchy) Scene.RunCreation(component);
+        if (IsActiveInTree) Scene.RunCreation(component);
         return component;
     }
 
@@ -94,15 +94,15 @@ public sealed class SceneObject
     }
 
     /// <summary>The first component of type T on this object or below it, depth first; inactive objects only when asked.</summary>
-    public T? GetInChildren<T>(bool includeInactive = false) where T : class
+    public T? FindInTree<T>(bool includeInactive = false) where T : class
     {
-        if (!includeInactive && !ActiveInHierarchy) return null;
+        if (!includeInactive && !IsActiveInTree) return null;
         var own = Get<T>();
         if (own is not null) return own;
         foreach (var child in Transform.Children)
         {
-            if (!includeInactive && !child.Object.ActiveSelf) continue;
-            var found = child.Object.GetInChildren<T>(includeInactive);
+            if (!includeInactive && !child.Object.IsActive) continue;
+            var found = child.Object.FindInTree<T>(includeInactive);
             if (found is not null) return found;
         }
         return null;
@@ -112,7 +112,7 @@ public sealed class SceneObject
 
     public override string ToString() => IsDestroyed ? $"{Name} (destroyed)" : Name;
 
-    internal void SetActiveWhileBuilding(bool active) => ActiveSelf = active;
+    internal void SetActiveWhileBuilding(bool active) => IsActive = active;
 
     internal void AttachWhileBuilding(SceneComponent component)
     {
@@ -124,7 +124,7 @@ public sealed class SceneObject
 
     internal void OnHierarchyActivityMayHaveChanged(bool wasActive)
     {
-        bool isActive = ActiveInHierarchy;
+        bool isActive = IsActiveInTree;
         if (isActive == wasActive) return;
         if (isActive) Scene.OnActivated(this);
         else Scene.OnDeactivated(this);

@@ -21,8 +21,6 @@ public sealed class Transform
 
     public IReadOnlyList<Transform> Children => _children;
 
-    public int ChildCount => _children.Count;
-
     public Vector3 LocalPosition
     {
         get => _localPosition;
@@ -75,7 +73,7 @@ public sealed class Transform
             ? Vector3.Transform(worldPoint, inverse)
             : Vector3.Transform(worldPoint - Position, Quaternion.Inverse(Rotation));
 
-    public void SetPositionAndRotation(Vector3 position, Quaternion rotation)
+    public void PlaceAt(Vector3 position, Quaternion rotation)
     {
         Position = position;
         Rotation = rotation;
@@ -98,7 +96,7 @@ public sealed class Transform
 
         Vector3 position = Position, scale = WorldScale;
         Quaternion rotation = Rotation;
-        bool wasActive = Object.ActiveInHierarchy;
+        bool wasActive = Object.IsActiveInTree;
 
         Parent?._children.Remove(this);
         Parent = parent;
@@ -115,7 +113,7 @@ public sealed class Transform
     }
 
     /// <summary>The descendant at a path of child names separated by '/', inactive ones included.</summary>
-    public Transform? Find(string path)
+    public Transform? FindDescendant(string path)
     {
         var current = this;
         foreach (var name in path.Split('/', StringSplitOptions.RemoveEmptyEntries))
@@ -129,7 +127,7 @@ public sealed class Transform
         return current;
     }
 
-    public bool IsChildOf(Transform ancestor)
+    public bool IsBelow(Transform ancestor)
     {
         for (var p = Parent; p is not null; p = p.Parent)
             if (p == ancestor) return true;

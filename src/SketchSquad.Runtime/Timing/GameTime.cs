@@ -16,6 +16,7 @@ public sealed class GameTime
     double _unscaledTime;
     double _fixedAccumulator;
     double _fixedTime;
+    double _nextFixedTime;
 
     /// <summary>Frames begun so far: 1 during the first frame, 0 before it.</summary>
     public int FrameCount { get; private set; }
@@ -28,12 +29,15 @@ public sealed class GameTime
     /// <summary>Game seconds since the first frame, at the start of this frame.</summary>
     public float Time => (float)_time;
 
-    public double TimeAsDouble => _time;
+    public double PreciseTime => _time;
 
     public float UnscaledTime => (float)_unscaledTime;
 
-    /// <summary>Game time of the fixed step running now, or of the last one.</summary>
-    public float FixedTime => (float)_fixedTime;
+    /// <summary>Game time at which the fixed step running now (or the last one) began: 0 for the first step.</summary>
+    public float FixedStepTime => (float)_fixedTime;
+
+    /// <summary>Fixed steps run in this frame so far; the physics world steps as often, to stay in lockstep.</summary>
+    public int FixedStepsThisFrame { get; private set; }
 
     public float FixedDeltaTime
     {
@@ -60,7 +64,7 @@ public sealed class GameTime
     /// The longest frame the clock accepts: a stall (a debugger, a dragged window) is cut to this, so the fixed
     /// steps cannot pile up and the game jumps at most this far.
     /// </summary>
-    public float MaximumDeltaTime
+    public float LongestFrame
     {
         get => _maximumDeltaTime;
         set
@@ -87,6 +91,7 @@ public sealed class GameTime
         UnscaledDeltaTime = unscaledDelta;
         DeltaTime = unscaledDelta * _timeScale;
         _fixedAccumulator += DeltaTime;
+        FixedStepsThisFrame = 0;
     }
 
     /// <summary>Takes one due fixed step off the accumulator; false once none is due.</summary>
@@ -96,7 +101,9 @@ public sealed class GameTime
         if (_fixedAccumulator + 1e-7 < _fixedDeltaTime) return false;
         _fixedAccumulator -= _fixedDeltaTime;
         if (_fixedAccumulator < 0) _fixedAccumulator = 0;
-        _fixedTime += _fixedDeltaTime;
+        _fixedTime = _nextFixedTime;
+        _nextFixedTime += _fixedDeltaTime;
+        FixedStepsThisFrame++;
         return true;
     }
 }

@@ -33,7 +33,7 @@ public class ShakeableTransformTests
         Assert.False(_shake.Enabled);
         Assert.Equal(Rest, _shake.InitialPosition);
         Assert.InRange(_shake.seed, 0f, 1f);
-        _loop.Step(5);
+        _loop.StepFrames(5);
         Assert.Equal(Rest, _shake.Transform.LocalPosition);
     }
 
@@ -43,7 +43,7 @@ public class ShakeableTransformTests
         _shake.Transform.LocalRotation = Quaternion.CreateFromYawPitchRoll(0.3f, 0.2f, 0.1f);
         _shake.Transform.LocalPosition = Vector3.Zero;
         _shake.Enabled = true;
-        _loop.Step(3);
+        _loop.StepFrames(3);
         Assert.Equal(Rest, _shake.Transform.LocalPosition);
         Assert.Equal(Quaternion.Identity, _shake.Transform.LocalRotation);
     }
@@ -100,7 +100,7 @@ public class ShakeableTransformTests
             if (f == stressFrame) _shake.InduceStress(0.6f);
             seen[f] = (_shake.trauma, _shake.Enabled);
         };
-        _loop.Step(stressFrame);
+        _loop.StepFrames(stressFrame);
         float stressedAt = _scene.Time.Time;
 
         int endFrame = 0;
@@ -118,7 +118,7 @@ public class ShakeableTransformTests
         Assert.Equal(Rest, _shake.Transform.LocalPosition);
         Assert.Equal(Quaternion.Identity, _shake.Transform.LocalRotation);
 
-        _loop.Step(5);
+        _loop.StepFrames(5);
         Assert.Equal(Rest, _shake.Transform.LocalPosition);
     }
 

@@ -39,7 +39,7 @@ public class ContentLoaderTests
     internal const string Layout = """
     {
       "name": "Level",
-      "components": [ { "type": "LevelEnvironment", "_waitDelay": 2, "_castle": "Castle" } ],
+      "components": [ { "type": "LevelEnvironment", "_waitDelay": 2, "_castle": "Castle", "_cameraNewTransform": null } ],
       "children": [
         { "name": "Wall", "position": [5, 1, 20], "rotation": [0, 90, 0], "convert": "destroy",
           "collider": { "shape": "Box", "size": [1, 2, 10] }, "components": [ { "type": "WallTagAuthoring" } ] },
@@ -68,9 +68,9 @@ public class ContentLoaderTests
         Assert.Equal("0", Assert.IsType<UiText>(host.Context.Ui.Find("Count")).Text);
         // Templates and layouts sit in a scene that is never stepped, under an inactive holder: no creation steps.
         Assert.NotSame(host.Scene, content.Templates[0].Scene);
-        Assert.False(content.Templates[0].ActiveInHierarchy);
-        Assert.False(content.Levels[0].ActiveInHierarchy);
-        Assert.True(content.Levels[0].ActiveSelf);
+        Assert.False(content.Templates[0].IsActiveInTree);
+        Assert.False(content.Levels[0].IsActiveInTree);
+        Assert.True(content.Levels[0].IsActive);
         Assert.Equal(0, host.Entities.EntityCount);
 
         host.Step();
@@ -92,14 +92,15 @@ public class ContentLoaderTests
         Assert.Equal(new Vector3(5, 1, 20), host.Entities.GetComponent<Position>(wall).Value);
         Assert.Equal(90f, 2 * MathF.Acos(host.Entities.GetComponent<Rotation>(wall).Value.W) * 180f / MathF.PI, 0.01f);
         Assert.True(host.Entities.GetComponent<PhysicsCollider>(wall).Shape.Size == new Vector3(1, 2, 10));
-        Assert.Null(level.Transform.Find("Wall"));
+        Assert.Null(level.Transform.FindDescendant("Wall"));
         var gate = host.Entities.Query().WithAll<MultiplierComponent>().Build().GetSingletonEntity();
         Assert.Equal(new MultiplierComponent(3, gate), host.Entities.GetComponent<MultiplierComponent>(gate));
         Assert.True(host.Entities.GetComponent<PhysicsCollider>(gate).IsTrigger);
-        var keptGate = level.Transform.Find("Gate")!.Object;
+        var keptGate = level.Transform.FindDescendant("Gate")!.Object;
         Assert.Equal(gate, keptGate.Get<ConvertToEntity>()!.Entity);
         Assert.Equal("x3", keptGate.Get<Visual>()!.label);
-        Assert.Same(level.Transform.Find("Castle"), level.Get<LevelEnvironment>()!.Castle);
+        Assert.False(host.Entities.HasComponent<EntityVisual>(gate));
+        Assert.Same(level.Transform.FindDescendant("Castle"), level.Get<LevelEnvironment>()!.Castle);
     }
 
     [Fact]
@@ -134,6 +135,39 @@ public class ContentLoaderTests
         // The old layout's clean-up took its wall; the new layout's wall came in frame 4 and survived it.
         var wall = Assert.Single(WallsOf(walls));
         Assert.NotEqual(firstWall, wall);
+    }
+
+    [Fact]
+    public void A_template_with_parts_becomes_one_entity_template_whose_copies_name_their_own_parts()
+    {
+        using var files = new ContentFiles();
+        using var profile = new TestProfile();
+        string scene = files.Write("scene.json", Scene.Replace("\"templates\": [", """
+            "templates": [
+            { "name": "Enemy", "id": "enemy", "components": [ { "type": "EnemyTagAuthoring", "sensor": "Enemy/Sensor" } ],
+              "collider": { "shape": "Sphere", "size": [0.5, 0, 0], "body": { "mass": 2 } },
+              "children": [ { "name": "Sensor", "position": [0, 0, 3],
+                "collider": { "shape": "Sphere", "size": [4, 0, 0], "trigger": true },
+                "components": [ { "type": "EnemySensorTagAuthoring", "enemy": "Enemy" } ] } ] },
+            """).Replace("{ \"name\": \"Container\" },", "{ \"name\": \"Container\" }, { \"name\": \"EnemyPrefab\", \"convert\": \"destroy\", \"components\": [ { \"type\": \"EnemyPrefabAuthoring\", \"Value\": \"#enemy\" } ] },"));
+        files.Write("level.json", Layout);
+        using var host = new GameHost(new GameHostOptions { Profile = profile.Path });
+        host.LoadScene(scene);
+        host.Step();
+
+        var template = host.Entities.Query().WithAll<EnemyPrefab>().Build().GetSingleton<EnemyPrefab>().Value;
+        var sensor = host.Entities.GetComponent<EnemyTag>(template).sensor;
+        Assert.True(host.Entities.HasComponent<TemplateTag>(sensor));
+        Assert.Equal([sensor], host.Entities.GetLinkedParts(template).ToArray());
+        Assert.Equal(new Vector3(0, 0, 3), host.Entities.GetComponent<PhysicsLocalOffset>(sensor).Position);
+        Assert.Equal(0.5f, host.Entities.GetComponent<PhysicsMass>(template).InverseMass);
+
+        var enemy = host.Entities.Instantiate(template);
+        var copySensor = host.Entities.GetComponent<EnemyTag>(enemy).sensor;
+        Assert.NotEqual(sensor, copySensor);
+        Assert.Equal(enemy, host.Entities.GetComponent<EnemySensorTag>(copySensor).enemy);
+        Assert.Equal(enemy, host.Entities.GetComponent<PhysicsParent>(copySensor).Value);
+        Assert.False(host.Entities.HasComponent<TemplateTag>(copySensor));
     }
 
     static List<Entity> WallsOf(EntityQuery q)

@@ -56,8 +56,10 @@ public class InvalidContentTests
             "Level: LevelEnvironment._castle: expected a reference to an object (a path or #id), found 'Wall/Castle', which names no object" },
         { "level", "\"_castle\": \"Castle\"", "\"_castle\": \"Castle\", \"_waitDelay\": true",
             "Level: LevelEnvironment._waitDelay: expected a number, found true" },
-        { "level", "{ \"type\": \"LevelEnvironment\", \"_waitDelay\": 2, \"_castle\": \"Castle\" }", "{ \"type\": \"CastleTagAuthoring\" }",
+        { "level", "{ \"type\": \"LevelEnvironment\", \"_waitDelay\": 2, \"_castle\": \"Castle\", \"_cameraNewTransform\": null }", "{ \"type\": \"CastleTagAuthoring\" }",
             "Level: components: expected a LevelEnvironment on the layout's root, found none" },
+        { "scene", "\"LevelLoader\", \"_levelContainer\": \"Container\"", "\"LevelLoader\"",
+            "Managers/Loader: LevelLoader._levelContainer: expected a reference (a path, #id, or null to leave it empty), found none" },
         { "level", "\"rotation\": [0, 90, 0]", "\"rotation\": [0, 90]",
             "Level/Wall: rotation: expected [x, y, z], found [0, 90]" },
         { "level", "\"shape\": \"Box\", \"size\": [1, 2, 10]", "\"shape\": \"Box\", \"size\": [1, 2, 10], \"solid\": true",
@@ -79,7 +81,7 @@ public class InvalidContentTests
         Assert.Equal((which == "scene" ? scene : level) + ": " + message, fault.Message);
         Assert.Empty(host.Scene.Objects);
         Assert.Empty(host.Context.Ui.Children);
-        Assert.Equal(0, host.Context.Conversion.TemplateHolder.Transform.ChildCount);
+        Assert.Empty(host.Context.Conversion.TemplateHolder.Transform.Children);
         Assert.Equal(CommandLine.BadInput, CommandLine.Run(["validate", scene], new StringWriter(), new StringWriter()));
     }
 

@@ -33,9 +33,9 @@ public class DrawPathTests
             [new DebugLine(new(1f, 0f, 0f), new(1f, 0f, 0f), red), new DebugLine(new(2f, 0f, 0f), new(1f, 0f, 0f), red), new DebugLine(new(2f, 0f, 5f), new(2f, 0f, 0f), red)],
             _scene.DebugLines.Lines);
 
-        _loop.Step(60 * 99);
+        _loop.StepFrames(60 * 99);
         Assert.Equal(3 + 60 * 99, _scene.DebugLines.Lines.Count);
-        _loop.Step(60 * 2);
+        _loop.StepFrames(60 * 2);
         Assert.DoesNotContain(_scene.DebugLines.Lines, l => l.To == new Vector3(1f, 0f, 0f));
     }
 

@@ -23,7 +23,7 @@ public class DebugLinesTests
         Assert.Equal([Vector3.UnitY], lines.Lines.Select(l => l.To));
 
         scene.Time.TimeScale = 0f;
-        loop.Step(28); // unscaled time 29/60 s after the line was added
+        loop.StepFrames(28); // unscaled time 29/60 s after the line was added
         Assert.Single(lines.Lines);
         loop.Step();
         Assert.Empty(lines.Lines);

@@ -61,7 +61,7 @@ public class InputStateTests
         public void Read(InputReading reading)
         {
             reading.ButtonChanges.Add(true); // a source that reports "down" on every read
-            reading.Touches.Add(new Touch(3, new Vector2(1, 2), TouchPhase.Stationary));
+            reading.Touches.Add(new Touch(3, new Vector2(1, 2), TouchStage.Still));
         }
     }
 
@@ -71,6 +71,6 @@ public class InputStateTests
         _loop.InputSource = new RepeatingSource();
         Assert.Equal((true, true, false), Frame());
         Assert.Equal((true, false, false), Frame());
-        Assert.Equal([new Touch(3, new Vector2(1, 2), TouchPhase.Stationary)], _scene.Input.Touches);
+        Assert.Equal([new Touch(3, new Vector2(1, 2), TouchStage.Still)], _scene.Input.Touches);
     }
 }

@@ -23,7 +23,7 @@ public class FrameLoopTests
         _loop.Step();
         Assert.Equal((1, 0f), (_scene.Time.FrameCount, _scene.Time.Time));
         Assert.Equal(1f / 60f, _scene.Time.DeltaTime);
-        _loop.Step(60);
+        _loop.StepFrames(60);
         Assert.Equal(61, _scene.Time.FrameCount);
         Assert.Equal(1f, _scene.Time.Time, 5);
     }
@@ -74,12 +74,12 @@ public class FrameLoopTests
     {
         var log = new List<string>();
         _scene.Create("r").Add(new Recorder { Log = log });
-        _loop.Step(6);
+        _loop.StepFrames(6);
         float paused = _scene.Time.Time;
         _scene.Time.TimeScale = 0f;
         log.Clear();
 
-        _loop.Step(30);
+        _loop.StepFrames(30);
 
         Assert.Equal(paused + 1f / 60f, _scene.Time.Time, 5); // the last running frame's delta is still counted in
         Assert.Equal(0f, _scene.Time.DeltaTime);
@@ -93,7 +93,7 @@ public class FrameLoopTests
     public void A_stalled_frame_is_cut_to_the_longest_frame()
     {
         _loop.Step(10f);
-        Assert.Equal(_scene.Time.MaximumDeltaTime, _scene.Time.DeltaTime);
+        Assert.Equal(_scene.Time.LongestFrame, _scene.Time.DeltaTime);
     }
 
     sealed class Painter : SceneComponent
@@ -121,13 +121,93 @@ public class FrameLoopTests
         _loop.Step();
         _loop.Step();
         Assert.Equal([new GizmoSphere(Vector3.Zero, 1f, new Rgba(255, 0, 0), Wire: true)], _scene.Gizmos.Spheres);
+
+        _loop.GizmosEnabled = false;
+        _loop.Step();
+        Assert.Empty(_scene.Gizmos.Spheres);
+    }
+
+    sealed class FixedClock : SceneComponent
+    {
+        public readonly List<float> Times = new();
+        protected override void OnFixedStep() => Times.Add(Time.FixedStepTime);
+    }
+
+    [Fact]
+    public void Fixed_steps_keep_their_own_time_and_count_per_frame()
+    {
+        var clock = _scene.Create("clock").Add<FixedClock>();
+        _loop.Step(1f / 30f);
+        Assert.Equal(2, _scene.Time.FixedStepsThisFrame);
+        _loop.StepFrames(598);
+        Assert.Equal(600, clock.Times.Count); // no step lost to rounding over ten seconds
+        Assert.Equal([0f, 1f / 60f], clock.Times[..2]);
+        Assert.Equal(599f / 60f, clock.Times[^1], 4);
+    }
+
+    sealed class Idle : SceneComponent
+    {
+        readonly GameTimeWait _wait = new(0.05f);
+        protected override void OnSceneStart() => RunRoutine(Loop());
+        protected override void OnFrameStep() => Transform.Position += Transform.Forward * Time.DeltaTime;
+
+        System.Collections.IEnumerator Loop()
+        {
+            while (true)
+            {
+                yield return _wait;
+                yield return null;
+                yield return EndOfFrameWait.Instance;
+            }
+        }
+    }
+
+    [Fact]
+    public void A_steady_frame_allocates_nothing()
+    {
+        var input = new SketchSquad.Runtime.Input.ScriptedInputSource(new Vector2(800, 600));
+        _loop.InputSource = input;
+        for (int i = 0; i < 100; i++) _scene.Create("idle").Add<Idle>();
+        _loop.GizmosEnabled = true;
+        Clicks(10); // warm-up: lists and queues reach their working size
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Clicks(60);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+
+        void Clicks(int frames)
+        {
+            for (int i = 0; i < frames; i++)
+            {
+                if (i % 2 == 0) input.Press(new Vector2(i, i));
+                else input.Release();
+                _loop.Step();
+            }
+        }
+    }
+
+    [Fact]
+    public void Real_time_running_stops_when_asked_and_closes_the_scene()
+    {
+        var log = new List<string>();
+        _scene.Create("r").Add(new Recorder { Log = log });
+        _scene.Time.TargetFrameRate = 0; // as fast as possible: no waiting in a test
+        _loop.RunRealTime(() => _scene.Time.FrameCount < 3);
+        Assert.Equal(3, _scene.Time.FrameCount);
+        Assert.True(_scene.IsClosed);
+        Assert.Equal(["r:quit@3", "r:destroyed@3"], log.TakeLast(2));
+
+        var other = new FrameLoop(new Scene());
+        other.Draw += _ => other.RequestQuit();
+        other.RunRealTime(() => true);
+        Assert.Equal(1, other.Time.FrameCount);
     }
 
     [Fact]
     public void Two_loops_run_side_by_side_without_sharing_state()
     {
         var other = new FrameLoop(new Scene());
-        _loop.Step(3);
+        _loop.StepFrames(3);
         other.Step();
         Assert.Equal((3, 1), (_scene.Time.FrameCount, other.Time.FrameCount));
     }

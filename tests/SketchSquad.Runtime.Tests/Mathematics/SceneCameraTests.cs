@@ -35,7 +35,7 @@ public class SceneCameraTests
         var hit = ray.PointAt(distance);
         Assert.Equal(0f, hit.Y, 3);
 
-        var back = camera.WorldToScreenPoint(hit, Screen);
+        var back = camera.ProjectToScreen(hit, Screen);
         Assert.Equal(x, back.X, 1);
         Assert.Equal(y, back.Y, 1);
         Assert.True(back.Z > camera.NearClip);
@@ -66,7 +66,7 @@ public class SceneCameraTests
         var camera = MakeCamera();
         var point = new Vector3(3, 0, 20);
         var clip = Vector4.Transform(new Vector4(point, 1f), camera.ViewMatrix * camera.ProjectionMatrix(Screen.X / Screen.Y));
-        var screen = camera.WorldToScreenPoint(point, Screen);
+        var screen = camera.ProjectToScreen(point, Screen);
         Assert.Equal(screen.X, (clip.X / clip.W + 1f) / 2f * Screen.X, 1);
         Assert.Equal(screen.Y, (1f - clip.Y / clip.W) / 2f * Screen.Y, 1);
         Assert.InRange(clip.Z / clip.W, -1f, 1f);

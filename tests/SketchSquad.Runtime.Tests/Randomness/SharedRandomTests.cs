@@ -9,12 +9,12 @@ public class SharedRandomTests
     {
         var a = new SharedRandom(42);
         var b = new SharedRandom(42);
-        var first = Enumerable.Range(0, 50).Select(_ => a.Range(0, 1000)).ToArray();
-        Assert.Equal(first, Enumerable.Range(0, 50).Select(_ => b.Range(0, 1000)));
-        Assert.NotEqual(first, Enumerable.Range(0, 50).Select(_ => new SharedRandom(43).Range(0, 1000)));
+        var first = Enumerable.Range(0, 50).Select(_ => a.NextInt(0, 1000)).ToArray();
+        Assert.Equal(first, Enumerable.Range(0, 50).Select(_ => b.NextInt(0, 1000)));
+        Assert.NotEqual(first, Enumerable.Range(0, 50).Select(_ => new SharedRandom(43).NextInt(0, 1000)));
 
         a.Reseed(42);
-        Assert.Equal(first[..5], Enumerable.Range(0, 5).Select(_ => a.Range(0, 1000)));
+        Assert.Equal(first[..5], Enumerable.Range(0, 5).Select(_ => a.NextInt(0, 1000)));
     }
 
     [Fact]
@@ -30,11 +30,11 @@ public class SharedRandomTests
     {
         var random = new SharedRandom(7);
         var seen = new HashSet<int>();
-        for (int i = 0; i < 2000; i++) seen.Add(random.Range(-3, 4));
+        for (int i = 0; i < 2000; i++) seen.Add(random.NextInt(-3, 4));
         Assert.Equal(Enumerable.Range(-3, 7).ToHashSet(), seen);
-        Assert.Equal(5, random.Range(5, 5));
-        Assert.Equal(5, random.Range(5, 2));
-        Assert.InRange(random.Range(int.MinValue, int.MaxValue), int.MinValue, int.MaxValue - 1);
+        Assert.Equal(5, random.NextInt(5, 5));
+        Assert.Equal(5, random.NextInt(5, 2));
+        Assert.InRange(random.NextInt(int.MinValue, int.MaxValue), int.MinValue, int.MaxValue - 1);
     }
 
     [Fact]
@@ -44,13 +44,13 @@ public class SharedRandomTests
         float min = float.MaxValue, max = float.MinValue;
         for (int i = 0; i < 20000; i++)
         {
-            float v = random.Range(3f, 7f);
+            float v = random.NextFloat(3f, 7f);
             min = MathF.Min(min, v);
             max = MathF.Max(max, v);
         }
         Assert.InRange(min, 3f, 3.01f);
         Assert.InRange(max, 6.99f, 7f);
-        Assert.Equal(2f, random.Range(2f, 2f));
-        Assert.InRange(random.Range(7f, 3f), 3f, 7f);
+        Assert.Equal(2f, random.NextFloat(2f, 2f));
+        Assert.InRange(random.NextFloat(7f, 3f), 3f, 7f);
     }
 }

@@ -61,7 +61,7 @@ public class InstantiateTests
         Assert.NotSame(root, copy);
         Assert.Equal(("root", "Gate", new Vector3(1, 2, 3)), (copy.Name, copy.Tag, copy.Transform.LocalPosition));
         Assert.Equal(["child", "hidden"], copy.Transform.Children.Select(c => c.Object.Name));
-        Assert.False(copy.Transform.Children[1].Object.ActiveSelf);
+        Assert.False(copy.Transform.Children[1].Object.IsActive);
 
         var s = copy.Get<Settings>()!;
         var copiedChild = copy.Transform.Children[0].Object;

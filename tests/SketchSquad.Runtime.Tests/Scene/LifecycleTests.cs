@@ -28,7 +28,7 @@ public class LifecycleTests
         Assert.Equal(["a:created@0", "b:created@0"], _log);
         _log.Clear();
 
-        _loop.Step(2);
+        _loop.StepFrames(2);
 
         Assert.Equal(
         [
@@ -50,7 +50,7 @@ public class LifecycleTests
     public void Component_created_during_a_frame_starts_in_the_next_frame()
     {
         _scene.Create("spawner").Add(new Spawner { Log = _log });
-        _loop.Step(3);
+        _loop.StepFrames(3);
         Assert.Equal(["late:created@2", "late:start@3", "late:fixed@3", "late:frame@3", "late:after@3"], _log);
     }
 

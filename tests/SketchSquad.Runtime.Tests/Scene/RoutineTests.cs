@@ -39,10 +39,10 @@ public class RoutineTests
         var halfSecond = new GameTimeWait(0.5f);
         _loop.Step(); // frame 1, time 0
         _host.RunRoutine(Waits(halfSecond, "a"));
-        _loop.Step(10);
+        _loop.StepFrames(10);
         _host.RunRoutine(Waits(halfSecond, "b"));
 
-        _loop.Step(80);
+        _loop.StepFrames(80);
 
         // Game time is (frame - 1) / 60: 0.5 s after frame 1 is frame 31; b starts at frame 11.
         Assert.Equal(["a begins@1", "b begins@11", "a first@31", "b first@41", "a second@61", "b second@71"], _host.Log);
@@ -69,7 +69,7 @@ public class RoutineTests
 
         _host.RunRoutine(Frames());
         doomed.Destroy();
-        _loop.Step(2);
+        _loop.StepFrames(2);
 
         Assert.Equal(["one@1", "two@2", "end hook doomed=False@2", "end of frame@2", "three@3", "end hook doomed=False@3"], _host.Log);
     }
@@ -101,9 +101,9 @@ public class RoutineTests
         _host.Log.Clear();
 
         var routine = _host.RunRoutine(Forever());
-        _loop.Step(2);
+        _loop.StepFrames(2);
         _host.Object.Destroy();
-        _loop.Step(3);
+        _loop.StepFrames(3);
 
         Assert.True(routine.IsFinished);
         Assert.Equal(["tick@0", "tick@1", "tick@2", "finally"], _host.Log);
@@ -112,7 +112,7 @@ public class RoutineTests
     }
 
     [Fact]
-    public void Deactivating_the_object_stops_its_routines_but_disabling_the_component_does_not()
+    public void Deactivating_the_object_or_destroying_the_component_stops_its_routines_but_disabling_does_not()
     {
         var kept = _host.RunRoutine(Forever());
         _host.Enabled = false;
@@ -121,6 +121,15 @@ public class RoutineTests
 
         _host.Object.SetActive(false);
         Assert.True(kept.IsFinished);
+
+        var other = _scene.Create("other").Add<Host>();
+        var sibling = other.Object.Add<Host>();
+        var ended = other.RunRoutine(Forever());
+        var running = sibling.RunRoutine(Forever());
+        other.Destroy();
+        _loop.Step();
+        Assert.True(ended.IsFinished);
+        Assert.False(running.IsFinished);
     }
 
     IEnumerator Outer(GameTimeWait wait)
@@ -134,7 +143,7 @@ public class RoutineTests
     {
         _loop.Step();
         _host.RunRoutine(Outer(new GameTimeWait(0.1f)));
-        _loop.Step(20);
+        _loop.StepFrames(20);
         Assert.Equal(["inner begins@1", "inner first@7", "inner second@13", "outer done@14"], _host.Log);
     }
 }

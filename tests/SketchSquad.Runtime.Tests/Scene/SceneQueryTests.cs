@@ -30,6 +30,11 @@ public class SceneQueryTests
 
         hidden.SetActive(true);
         Assert.Equal(2, scene.Count<Manager>());
+
+        // A manager that switched its own steps off is still there to be found.
+        second.Enabled = false;
+        Assert.Same(hidden.Get<Manager>(), scene.FindFirst<Manager>());
+        Assert.Equal(2, scene.Count<Manager>());
     }
 
     [Fact]
@@ -45,12 +50,12 @@ public class SceneQueryTests
         Assert.Same(panel, scene.Find("Panel"));
         Assert.Null(scene.Find("Panel/Frame")); // a path starts at a root
         Assert.Same(frame, scene.FindByTag("InputFrame"));
-        Assert.Same(frame.Transform, canvas.Transform.Find("Panel/Frame"));
+        Assert.Same(frame.Transform, canvas.Transform.FindDescendant("Panel/Frame"));
 
         panel.SetActive(false);
         Assert.Null(scene.Find("Canvas/Panel/Frame"));
         Assert.Null(scene.FindByTag("InputFrame"));
-        Assert.Same(frame.Transform, canvas.Transform.Find("Panel/Frame")); // transform paths include inactive objects
+        Assert.Same(frame.Transform, canvas.Transform.FindDescendant("Panel/Frame")); // transform paths include inactive objects
     }
 
     [Fact]

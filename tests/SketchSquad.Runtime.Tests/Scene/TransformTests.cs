@@ -83,7 +83,7 @@ public class TransformTests
         var item = _scene.Create("item");
         item.Transform.SetParent(hidden.Transform);
         var recorder = item.Add(new Recorder());
-        Assert.False(item.ActiveInHierarchy);
+        Assert.False(item.IsActiveInTree);
         Assert.Empty(recorder.Log);
 
         item.Transform.SetParent(null);

@@ -7,7 +7,7 @@ public sealed class SharedRandomSource(SharedRandom random) : IRandomSource
 {
     public SharedRandom Random { get; } = random ?? throw new ArgumentNullException(nameof(random));
 
-    public float NextUnit() => Random.Value;
+    public float NextUnit() => Random.NextUnit();
 
-    public int NextIndex(int count) => Random.Range(0, count);
+    public int NextIndex(int count) => Random.NextInt(0, count);
 }

@@ -56,7 +56,7 @@ public class ScreenCapturerTests : IDisposable
         Assert.Equal(Path.Combine(_folder.Path, "ScreenShots", "level3_540x960.png"), save.Path);
         Assert.Equal((2, true), (save.Frame, save.AfterFrameSteps));
         Assert.Equal(save.Path, _capturer.LastPath);
-        _loop.Step(3);
+        _loop.StepFrames(3);
         Assert.Single(_capture.Saves);
     }
 

@@ -54,7 +54,7 @@ public class NumberTextAnimateTests
     public void Without_a_manual_updater_the_text_never_changes()
     {
         _label.DONumberTextAnimate(_runner, 0, 1500, 1f);
-        _loop.Step(120);
+        _loop.StepFrames(120);
         Assert.Equal("start", _label.Text);
     }
 
@@ -69,11 +69,11 @@ public class NumberTextAnimateTests
 
         _loop.Step();
         Assert.Empty(steps);
-        _loop.Step(30);
+        _loop.StepFrames(30);
         Assert.Equal(30, steps.Count);
         Assert.Equal(30 / 60.0, steps[^1], 5);
 
-        _loop.Step(40);
+        _loop.StepFrames(40);
         Assert.Equal("1,500", _label.Text);
     }
 
@@ -86,7 +86,7 @@ public class NumberTextAnimateTests
         var elapsed = new List<double>();
         tween.AddUpdateCallback(() => elapsed.Add(tween.Elapsed));
 
-        _loop.Step(200);
+        _loop.StepFrames(200);
 
         Assert.InRange(elapsed.Count, 5, 6);
         double previous = 0;

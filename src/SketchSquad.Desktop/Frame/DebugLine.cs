@@ -1,0 +1,6 @@
+using System.Numerics;
+using SketchSquad.Runtime.Rendering;
+
+namespace SketchSquad.Desktop.Frame;
+
+public readonly record struct DebugLine(Vector3 From, Vector3 To, Rgba Colour);

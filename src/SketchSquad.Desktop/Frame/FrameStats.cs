@@ -1,0 +1,9 @@
+namespace SketchSquad.Desktop.Frame;
+
+/// <summary>What the renderer submitted for the last frame.</summary>
+public struct FrameStats
+{
+    public int DrawCalls;
+    public long Triangles;
+    public int Instances;
+}

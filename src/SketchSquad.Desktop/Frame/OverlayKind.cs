@@ -1,0 +1,3 @@
+namespace SketchSquad.Desktop.Frame;
+
+public enum OverlayKind { Rectangle, Text }

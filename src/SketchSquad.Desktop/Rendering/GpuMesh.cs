@@ -1,0 +1,60 @@
+using System.Numerics;
+using Raylib_cs;
+using SketchSquad.Desktop.Frame;
+using SketchSquad.Desktop.Meshes;
+
+namespace SketchSquad.Desktop.Rendering;
+
+/// <summary>A mesh uploaded once, with the shared instance buffer wired in as per-instance attributes.</summary>
+internal sealed unsafe class GpuMesh : IDisposable
+{
+    readonly uint _vertexArray, _positions, _normals, _indices;
+
+    public GpuMesh(MeshData mesh, uint instanceBuffer)
+    {
+        IndexCount = mesh.Indices.Length;
+        TriangleCount = mesh.TriangleCount;
+        _vertexArray = Rlgl.LoadVertexArray();
+        Rlgl.EnableVertexArray(_vertexArray);
+        fixed (Vector3* p = mesh.Positions) _positions = Rlgl.LoadVertexBuffer(p, mesh.Positions.Length * sizeof(Vector3), false);
+        Rlgl.SetVertexAttribute(LitShader.PositionLocation, 3, Rlgl.FLOAT, false, 0, 0);
+        Rlgl.EnableVertexAttribute(LitShader.PositionLocation);
+        fixed (Vector3* n = mesh.Normals) _normals = Rlgl.LoadVertexBuffer(n, mesh.Normals.Length * sizeof(Vector3), false);
+        Rlgl.SetVertexAttribute(LitShader.NormalLocation, 3, Rlgl.FLOAT, false, 0, 0);
+        Rlgl.EnableVertexAttribute(LitShader.NormalLocation);
+        fixed (ushort* i = mesh.Indices) _indices = Rlgl.LoadVertexBufferElement(i, mesh.Indices.Length * sizeof(ushort), false);
+
+        Rlgl.EnableVertexBuffer(instanceBuffer);
+        var stride = sizeof(MeshInstance);
+        for (uint column = 0; column < 4; column++)
+        {
+            var location = (uint)LitShader.WorldLocation + column;
+            Rlgl.SetVertexAttribute(location, 4, Rlgl.FLOAT, false, stride, (int)(column * 16));
+            Rlgl.EnableVertexAttribute(location);
+            Rlgl.SetVertexAttributeDivisor(location, 1);
+        }
+        Rlgl.SetVertexAttribute(LitShader.ColourLocation, 4, Rlgl.UNSIGNED_BYTE, true, stride, 64);
+        Rlgl.EnableVertexAttribute(LitShader.ColourLocation);
+        Rlgl.SetVertexAttributeDivisor(LitShader.ColourLocation, 1);
+        Rlgl.DisableVertexArray();
+        Rlgl.DisableVertexBuffer();
+    }
+
+    public int IndexCount { get; }
+    public int TriangleCount { get; }
+
+    public void Draw(int instances)
+    {
+        Rlgl.EnableVertexArray(_vertexArray);
+        Rlgl.DrawVertexArrayElementsInstanced(0, IndexCount, null, instances);
+        Rlgl.DisableVertexArray();
+    }
+
+    public void Dispose()
+    {
+        Rlgl.UnloadVertexArray(_vertexArray);
+        Rlgl.UnloadVertexBuffer(_positions);
+        Rlgl.UnloadVertexBuffer(_normals);
+        Rlgl.UnloadVertexBuffer(_indices);
+    }
+}

@@ -1,0 +1,239 @@
+using System.Numerics;
+using Raylib_cs;
+using SketchSquad.Desktop.Frame;
+using SketchSquad.Desktop.Meshes;
+using SketchSquad.Desktop.Text;
+using SketchSquad.Runtime.Rendering;
+
+namespace SketchSquad.Desktop.Rendering;
+
+/// <summary>
+/// Draws a <see cref="RenderFrame"/>: lit instanced meshes (one call per mesh and batch of instances, colour per
+/// instance), particles, debug lines, camera-facing labels, then the 2-D overlay. Needs an open window.
+/// </summary>
+internal sealed unsafe class Renderer : IDisposable
+{
+    const int BatchSize = 4096;
+    const float SmallestLabelPixels = 4f;
+    const int KindCount = (int)PrimitiveKind.Plane + 1;
+
+    static readonly Rgba PausedShade = new(0, 0, 0, 110);
+
+    readonly uint _instanceBuffer;
+    readonly LitShader _shader;
+    readonly GpuMesh?[] _meshes = new GpuMesh?[KindCount * 2];
+    readonly GpuMesh _fallback;
+    readonly GpuMesh _particle;
+    readonly GameFont _font;
+    readonly char[] _debugText = new char[128];
+
+    MeshInstance[] _full = new MeshInstance[256];
+    MeshInstance[] _far = new MeshInstance[256];
+    MeshInstance[] _translucent = new MeshInstance[64];
+    readonly List<(GpuMesh Mesh, int Start, int Count)> _translucentRuns = new();
+    int _farCount, _translucentCount;
+    FrameStats _stats;
+
+    public Renderer(string fontPath, int windowHeight)
+    {
+        _instanceBuffer = Rlgl.LoadVertexBuffer(null, BatchSize * sizeof(MeshInstance), true);
+        _shader = new LitShader();
+        for (var kind = PrimitiveKind.Box; kind <= PrimitiveKind.Plane; kind++)
+        foreach (var size in (ReadOnlySpan<SizeClass>)[SizeClass.Small, SizeClass.Large])
+            _meshes[(int)kind * 2 + (int)size] = new GpuMesh(PrimitiveMeshes.Create(kind, size), _instanceBuffer);
+        _fallback = new GpuMesh(PrimitiveMeshes.Fallback(), _instanceBuffer);
+        _particle = new GpuMesh(PrimitiveMeshes.Particle(), _instanceBuffer);
+        _font = new GameFont(fontPath, windowHeight);
+    }
+
+    public DetailSettings Detail { get; set; } = DetailSettings.Default;
+
+    public Vector2 MeasureText(ReadOnlySpan<char> text, float size) => _font.Measure(text, size);
+
+    public void Draw(RenderFrame frame, int width, int height, in DrawStatus status)
+    {
+        _stats = default;
+        _font.FitWindow(height);
+        Raylib.ClearBackground(ToColor(frame.ClearColour));
+
+        var camera = frame.Camera;
+        var viewProjection = CameraMath.ViewProjection(camera, width, height);
+        Rlgl.SetClipPlanes(camera.Near, camera.Far);
+        Raylib.BeginMode3D(new Camera3D(camera.Position, camera.Target, camera.Up, camera.FieldOfViewY, CameraProjection.Perspective));
+        UseOurMatrices(camera, width, height);
+        DrawMeshes(frame, viewProjection);
+        if (status.ShowDebug && frame.Lines.Length > 0)
+        {
+            foreach (ref readonly var line in frame.Lines) Raylib.DrawLine3D(line.From, line.To, ToColor(line.Colour));
+            _stats.DrawCalls++;
+        }
+        Raylib.EndMode3D();
+
+        DrawLabels(frame, viewProjection, width, height);
+        DrawOverlay(frame);
+        if (status.Paused) DrawPaused(width, height);
+        if (status.ShowDebug) DrawDebug(frame, status);
+        frame.Stats = _stats;
+    }
+
+    // The window library's own 3-D mode is right-handed; its lines must go through our left-handed matrices instead.
+    static void UseOurMatrices(in CameraView camera, int width, int height)
+    {
+        var projection = CameraMath.Projection(camera, width / (float)Math.Max(height, 1));
+        var view = CameraMath.View(camera);
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.LoadIdentity();
+        Rlgl.MultMatrixf((float*)&projection);
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
+        Rlgl.MultMatrixf((float*)&view);
+    }
+
+    void DrawMeshes(RenderFrame frame, in Matrix4x4 viewProjection)
+    {
+        _shader.Begin(viewProjection, frame.Light);
+        _farCount = 0;
+        _translucentCount = 0;
+        _translucentRuns.Clear();
+        for (var kind = PrimitiveKind.Box; kind <= PrimitiveKind.Plane; kind++)
+        for (var size = SizeClass.Small; size <= SizeClass.Large; size++)
+        {
+            var instances = frame.Instances(kind, size);
+            if (instances.IsEmpty) continue;
+            var mesh = _meshes[(int)kind * 2 + (int)size]!;
+            EnsureCapacity(ref _full, instances.Length);
+            EnsureCapacity(ref _far, _farCount + instances.Length);
+            EnsureCapacity(ref _translucent, _translucentCount + instances.Length);
+            // Boxes and planes are as cheap as the fallback already; only curved shapes are worth thinning out.
+            var allowFallback = kind is not (PrimitiveKind.Box or PrimitiveKind.Plane);
+            var (full, far, seeThrough) = DetailSelector.Split(instances, frame.Camera.Position, Detail, allowFallback,
+                _full, _far.AsSpan(_farCount), _translucent.AsSpan(_translucentCount));
+            _farCount += far;
+            if (seeThrough > 0) _translucentRuns.Add((mesh, _translucentCount, seeThrough));
+            _translucentCount += seeThrough;
+            DrawBatches(mesh, _full.AsSpan(0, full));
+        }
+        DrawBatches(_fallback, _far.AsSpan(0, _farCount));
+        DrawParticles(frame.Particles);
+
+        // See-through shapes last, without writing depth, so they do not hide each other or what follows.
+        Rlgl.DisableDepthMask();
+        foreach (var (mesh, start, count) in _translucentRuns) DrawBatches(mesh, _translucent.AsSpan(start, count));
+        Rlgl.EnableDepthMask();
+        LitShader.End();
+    }
+
+    void DrawParticles(ReadOnlySpan<Particle> particles)
+    {
+        if (particles.IsEmpty) return;
+        EnsureCapacity(ref _full, particles.Length);
+        for (var i = 0; i < particles.Length; i++)
+        {
+            ref readonly var p = ref particles[i];
+            _full[i] = new MeshInstance(Matrix4x4.CreateScale(p.Size) * Matrix4x4.CreateTranslation(p.Position), p.Colour);
+        }
+        DrawBatches(_particle, _full.AsSpan(0, particles.Length));
+    }
+
+    void DrawBatches(GpuMesh mesh, ReadOnlySpan<MeshInstance> instances)
+    {
+        for (var start = 0; start < instances.Length; start += BatchSize)
+        {
+            var batch = instances.Slice(start, Math.Min(BatchSize, instances.Length - start));
+            fixed (MeshInstance* data = batch) Rlgl.UpdateVertexBuffer(_instanceBuffer, data, batch.Length * sizeof(MeshInstance), 0);
+            mesh.Draw(batch.Length);
+            _stats.DrawCalls++;
+            _stats.Instances += batch.Length;
+            _stats.Triangles += (long)mesh.TriangleCount * batch.Length;
+        }
+    }
+
+    void DrawLabels(RenderFrame frame, in Matrix4x4 viewProjection, int width, int height)
+    {
+        var drawn = false;
+        foreach (ref readonly var label in frame.Labels)
+        {
+            if (!CameraMath.WorldToScreen(viewProjection, label.Position, width, height, out var centre, out var pixelsPerMetre)) continue;
+            var size = label.Size * pixelsPerMetre;
+            if (size < SmallestLabelPixels) continue;
+            var text = frame.TextOf(label.Text);
+            var extent = _font.Measure(text, size);
+            _font.Draw(text, new Vector2(MathF.Round(centre.X - extent.X / 2), MathF.Round(centre.Y - extent.Y / 2)), size, ToColor(label.Colour));
+            _stats.Triangles += 2 * text.Length;
+            drawn = true;
+        }
+        if (drawn) _stats.DrawCalls++;
+    }
+
+    void DrawOverlay(RenderFrame frame)
+    {
+        var lastKind = (OverlayKind)(-1);
+        foreach (ref readonly var item in frame.Overlay)
+        {
+            // The immediate batch starts a new call whenever the texture changes: shapes and glyphs use different ones.
+            if (item.Kind != lastKind) _stats.DrawCalls++;
+            lastKind = item.Kind;
+            if (item.Kind == OverlayKind.Rectangle) DrawRect(item.Rect, item.Colour, item.CornerRadius);
+            else DrawText(frame.TextOf(item.Text), item);
+        }
+    }
+
+    void DrawRect(ScreenRect rect, Rgba colour, float cornerRadius)
+    {
+        var r = new Rectangle(rect.X, rect.Y, rect.Width, rect.Height);
+        var roundness = OverlayLayout.Roundness(rect, cornerRadius);
+        if (roundness <= 0f)
+        {
+            Raylib.DrawRectangleRec(r, ToColor(colour));
+            _stats.Triangles += 2;
+            return;
+        }
+        var segments = OverlayLayout.CornerSegments(cornerRadius);
+        Raylib.DrawRectangleRounded(r, roundness, segments, ToColor(colour));
+        _stats.Triangles += 4 * segments + 10;
+    }
+
+    void DrawText(ReadOnlySpan<char> text, in OverlayItem item)
+    {
+        var extent = _font.Measure(text, item.FontSize);
+        _font.Draw(text, OverlayLayout.AlignText(item.Rect, extent, item.Horizontal, item.Vertical), item.FontSize, ToColor(item.Colour));
+        _stats.Triangles += 2 * text.Length;
+    }
+
+    void DrawPaused(int width, int height)
+    {
+        DrawRect(new ScreenRect(0, 0, width, height), PausedShade, 0f);
+        var size = height / 12f;
+        var extent = _font.Measure("Paused", size);
+        _font.Draw("Paused", new Vector2(MathF.Round((width - extent.X) / 2), MathF.Round((height - extent.Y) / 2)), size, Color.White);
+        _stats.DrawCalls += 2;
+    }
+
+    void DrawDebug(RenderFrame frame, in DrawStatus status)
+    {
+        var n = DebugText.Format(_debugText, status.FrameMilliseconds, _stats.DrawCalls, _stats.Triangles, frame.EntityCount);
+        var text = _debugText.AsSpan(0, n);
+        const float size = 18f;
+        var extent = _font.Measure(text, size);
+        Raylib.DrawRectangleRec(new Rectangle(4, 4, extent.X + 12, extent.Y + 8), new Color(0, 0, 0, 160));
+        _font.Draw(text, new Vector2(10, 8), size, Color.Yellow);
+        _stats.DrawCalls += 2;
+    }
+
+    static void EnsureCapacity(ref MeshInstance[] array, int needed)
+    {
+        if (array.Length < needed) Array.Resize(ref array, Math.Max(needed, array.Length * 2));
+    }
+
+    static Color ToColor(Rgba c) => new(c.R, c.G, c.B, c.A);
+
+    public void Dispose()
+    {
+        foreach (var mesh in _meshes) mesh?.Dispose();
+        _fallback.Dispose();
+        _particle.Dispose();
+        _shader.Dispose();
+        _font.Dispose();
+        Rlgl.UnloadVertexBuffer(_instanceBuffer);
+    }
+}

@@ -1,0 +1,202 @@
+using System.Diagnostics;
+using System.Numerics;
+using Raylib_cs;
+using SketchSquad.Desktop.Frame;
+using SketchSquad.Desktop.Input;
+using SketchSquad.Desktop.Rendering;
+using SketchSquad.Desktop.Text;
+using SketchSquad.Runtime.Diagnostics;
+
+namespace SketchSquad.Desktop.Window;
+
+/// <summary>
+/// The native window: its own frame pacing with input read while it waits, the pause, debug, fullscreen and
+/// screenshot keys, and drawing through the renderer. One per process (the window library keeps a single window).
+/// </summary>
+public sealed class GameWindow : IDisposable
+{
+    const int MaxTouches = 10;
+
+    readonly WindowOptions _options;
+    readonly Renderer _renderer;
+    readonly PointerLatch _pointer = new();
+    readonly TouchPoint[] _touches = new TouchPoint[MaxTouches];
+    readonly Stopwatch _work = new();
+    readonly GpuFence _fence = new();
+    string? _screenshotRequest;
+    bool _open;
+    long _nextFrame, _lastBegin;
+    int _pauseKeys, _debugKeys, _fullscreenKeys;
+    bool _screenshotKey;
+
+    GameWindow(WindowOptions options)
+    {
+        _options = options;
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
+        Raylib.InitWindow(options.Width, options.Height, options.Title);
+        if (!Raylib.IsWindowReady()) throw new InvalidOperationException("the window could not be opened");
+        _open = true;
+        Raylib.SetWindowMinSize(options.MinimumWidth, options.MinimumHeight);
+        // The window paces frames itself so that it can read input while it waits (see WaitForNextFrame).
+        Raylib.SetTargetFPS(0);
+        // Esc pauses instead of closing; closing is the window's own button.
+        Raylib.SetExitKey(KeyboardKey.Null);
+        try
+        {
+            _renderer = new Renderer(Path.Combine(AppContext.BaseDirectory, GameFont.RelativePath), Raylib.GetScreenHeight());
+        }
+        catch
+        {
+            Raylib.CloseWindow();
+            throw;
+        }
+    }
+
+    /// <summary>Opens the window, or returns null with the reason written to the error stream when there is no display.</summary>
+    public static GameWindow? Open(WindowOptions options)
+    {
+        if (DisplayCheck.Problem() is { } problem)
+        {
+            Console.Error.WriteLine(problem);
+            return null;
+        }
+        return new GameWindow(options);
+    }
+
+    public int Width => Raylib.GetScreenWidth();
+    public int Height => Raylib.GetScreenHeight();
+    public bool Paused { get; set; }
+    public bool ShowDebug { get; set; }
+    public bool QuitRequested { get; private set; }
+
+    /// <summary>Seconds since the previous frame began.</summary>
+    public float DeltaTime { get; private set; }
+
+    /// <summary>Milliseconds the last frame spent updating and drawing, without the wait for the frame rate.</summary>
+    public double WorkMilliseconds { get; private set; }
+
+    public long FrameCount { get; private set; }
+    public PointerState Pointer => _pointer.Current;
+    public ReadOnlySpan<TouchPoint> Touches => _touches.AsSpan(0, TouchCount);
+    public int TouchCount { get; private set; }
+
+    public DetailSettings Detail
+    {
+        get => _renderer.Detail;
+        set => _renderer.Detail = value;
+    }
+
+    /// <summary>Measures a text as the overlay will draw it, for hosts that lay texts out themselves.</summary>
+    public Vector2 MeasureText(ReadOnlySpan<char> text, float size) => _renderer.MeasureText(text, size);
+
+    /// <summary>Writes a screenshot of the next presented frame to <paramref name="path"/>.</summary>
+    public void RequestScreenshot(string path) => _screenshotRequest = path;
+
+    /// <summary>Starts a frame: takes the input gathered since the last one. False once the host should quit.</summary>
+    public bool BeginFrame()
+    {
+        var now = Stopwatch.GetTimestamp();
+        DeltaTime = _lastBegin == 0 ? 1f / Math.Max(_options.TargetFps, 60) : (float)Stopwatch.GetElapsedTime(_lastBegin, now).TotalSeconds;
+        _lastBegin = now;
+        _work.Restart();
+        FrameCount++;
+
+        // A key pressed twice between two frames toggles twice.
+        if (_pauseKeys % 2 == 1) Paused = !Paused;
+        if (_debugKeys % 2 == 1) ShowDebug = !ShowDebug;
+        if (_fullscreenKeys % 2 == 1) Raylib.ToggleBorderlessWindowed();
+        if (_screenshotKey)
+            RequestScreenshot(ScreenshotNaming.NextPath(_options.ScreenshotFolder, _options.ScreenshotPrefix, Width, Height, File.Exists));
+        _pauseKeys = _debugKeys = _fullscreenKeys = 0;
+        _screenshotKey = false;
+
+        _pointer.Advance(Raylib.GetMousePosition());
+        TouchCount = Math.Min(Raylib.GetTouchPointCount(), MaxTouches);
+        for (var i = 0; i < TouchCount; i++) _touches[i] = new TouchPoint(Raylib.GetTouchPointId(i), Raylib.GetTouchPosition(i));
+        return !QuitRequested;
+    }
+
+    /// <summary>Draws the frame and shows it; the frame's stats then hold what was submitted.</summary>
+    public void Present(RenderFrame frame)
+    {
+        Raylib.BeginDrawing();
+        _renderer.Draw(frame, Width, Height, new DrawStatus(Paused, ShowDebug, WorkMilliseconds));
+        if (_screenshotRequest is { } path)
+        {
+            _screenshotRequest = null;
+            SaveScreenshot(path);
+        }
+        // Everything queued must reach the software rasteriser before the time is taken.
+        Rlgl.DrawRenderBatchActive();
+        _fence.Wait();
+        WorkMilliseconds = _work.Elapsed.TotalMilliseconds;
+        Raylib.EndDrawing();
+        WaitForNextFrame();
+    }
+
+    // The window library reads input once per frame and keeps only the state, so a click that starts and ends
+    // between two reads vanishes. Reading every millisecond of the wait shrinks that gap from a frame to a millisecond.
+    void WaitForNextFrame()
+    {
+        CollectInput();
+        if (_options.TargetFps <= 0) return;
+        var frameTicks = Stopwatch.Frequency / _options.TargetFps;
+        var now = Stopwatch.GetTimestamp();
+        _nextFrame = _nextFrame == 0 || now - _nextFrame > frameTicks ? now + frameTicks : _nextFrame + frameTicks;
+        var sleepMargin = Stopwatch.Frequency / 500; // 2 ms: a sleep may overshoot by about one
+        while ((now = Stopwatch.GetTimestamp()) < _nextFrame)
+        {
+            if (_nextFrame - now <= sleepMargin)
+            {
+                // The last stretch is too short to sleep through; the next frame's own read covers it.
+                Thread.SpinWait(64);
+                continue;
+            }
+            Thread.Sleep(1);
+            Raylib.PollInputEvents();
+            CollectInput();
+        }
+    }
+
+    void CollectInput()
+    {
+        if (Raylib.WindowShouldClose()) QuitRequested = true;
+        if (Raylib.IsKeyPressed(KeyboardKey.P) || Raylib.IsKeyPressed(KeyboardKey.Escape)) _pauseKeys++;
+        if (Raylib.IsKeyPressed(KeyboardKey.F3)) _debugKeys++;
+        if (Raylib.IsKeyPressed(KeyboardKey.F11)) _fullscreenKeys++;
+        if (Raylib.IsKeyPressed(KeyboardKey.F12)) _screenshotKey = true;
+        _pointer.Feed(
+            Raylib.IsMouseButtonDown(MouseButton.Left),
+            Raylib.IsMouseButtonPressed(MouseButton.Left),
+            Raylib.IsMouseButtonReleased(MouseButton.Left));
+    }
+
+    static void SaveScreenshot(string path)
+    {
+        try
+        {
+            var folder = Path.GetDirectoryName(Path.GetFullPath(path));
+            if (folder is not null) Directory.CreateDirectory(folder);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"screenshot not saved: cannot create the folder of {path}: {e.Message}");
+            return;
+        }
+        Rlgl.DrawRenderBatchActive();
+        var image = Raylib.LoadImageFromScreen();
+        var saved = Raylib.ExportImage(image, path);
+        Raylib.UnloadImage(image);
+        if (saved) Log.Info($"screenshot saved to {path}");
+        else Log.Warning($"screenshot not saved: {path} could not be written");
+    }
+
+    public void Dispose()
+    {
+        if (!_open) return;
+        _open = false;
+        _renderer.Dispose();
+        Raylib.CloseWindow();
+    }
+}

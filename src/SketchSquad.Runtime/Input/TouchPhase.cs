@@ -1,3 +1,0 @@
-namespace SketchSquad.Runtime.Input;
-
-public enum TouchPhase { Began, Moved, Stationary, Ended, Canceled }

@@ -1,0 +1,3 @@
+namespace SketchSquad.Runtime.Input;
+
+public enum TouchStage { Started, Moved, Still, Ended, Cancelled }
