@@ -84,6 +84,12 @@ public sealed class FrameLoop
         Draw?.Invoke(time);
     }
 
+    /// <summary>
+    /// <paramref name="frames"/> headless frames. Without this overload an integer would bind to the float one and
+    /// run a single frame that many seconds long.
+    /// </summary>
+    public void Step(int frames) => StepFrames(frames);
+
     /// <summary>Runs <paramref name="frames"/> headless frames.</summary>
     public void StepFrames(int frames)
     {

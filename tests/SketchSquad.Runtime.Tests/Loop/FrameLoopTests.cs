@@ -26,6 +26,10 @@ public class FrameLoopTests
         _loop.StepFrames(60);
         Assert.Equal(61, _scene.Time.FrameCount);
         Assert.Equal(1f, _scene.Time.Time, 5);
+        // A whole number means frames, never one frame of that many seconds.
+        _loop.Step(30);
+        Assert.Equal(91, _scene.Time.FrameCount);
+        Assert.Equal(1.5f, _scene.Time.Time, 5);
     }
 
     [Fact]
