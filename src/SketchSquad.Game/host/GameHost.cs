@@ -1,4 +1,5 @@
 using SketchSquad.Entities;
+using SketchSquad.Game.Content;
 using SketchSquad.Game.Simulation.Systems;
 using SketchSquad.Physics.Bridge;
 using SketchSquad.Physics.Space;
@@ -39,6 +40,7 @@ public sealed class GameHost : IDisposable
             new SettingsStore(folder), ui, new UiEventSystem(ui), folder);
         Context.MakeCurrent();
 
+        world.AddSystem(new EntityConversionSystem(Context.Conversion));
         world.AddSystem(new PhysicsStepSystem(physics));
         GameSystems.AddTo(world);
         world.ResolveOrder();
