@@ -68,6 +68,8 @@ public static class UiPainter
         frame.AddRect(rect, SliderTrack, radius);
         var filled = rect.Width * slider.Value;
         if (filled > 0f) frame.AddRect(rect with { Width = MathF.Max(filled, rect.Height) }, slider.Colour, radius);
+        // A bar the player cannot drag (a progress bar) shows no handle.
+        if (!slider.Interactable) return;
         var knob = SliderKnobWidth * scale;
         frame.AddRect(new ScreenRect(rect.X + filled - knob / 2, rect.Y - knob / 2, knob, rect.Height + knob), Rgba.White, knob / 2);
     }
