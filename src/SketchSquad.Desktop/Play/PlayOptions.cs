@@ -4,13 +4,14 @@ namespace SketchSquad.Desktop.Play;
 
 /// <summary>
 /// The window's command line: <c>[--level N|FILE] [--input SCRIPT] [--seed S] [--profile DIR] [--frames N]
-/// [--screenshot FRAME:PATH]... [--dump FRAME:PATH]... [--help]</c>.
+/// [--screenshot FRAME:PATH]... [--dump FRAME:PATH]... [--debug] [--help]</c>.
 /// </summary>
 public sealed record PlayOptions
 {
     public const string Usage =
         "usage: sketchsquad [--level N|FILE] [--input SCRIPT] [--seed S] [--profile DIR] [--frames N] " +
-        "[--screenshot FRAME:PATH]... [--dump FRAME:PATH]...\n" +
+        "[--screenshot FRAME:PATH]... [--dump FRAME:PATH]... [--debug]\n" +
+        "       keys: P or Esc pause, F3 debug view, F11 fullscreen, F12 screenshot\n" +
         "       sketchsquad run ... | validate FILE... (headless; each takes --help)\n" +
         "       sketchsquad --demo SOLDIERS ... (renderer check)";
 
@@ -31,6 +32,9 @@ public sealed record PlayOptions
     public IReadOnlyList<(int Frame, string Path)> Dumps { get; init; } = [];
     public bool Help { get; init; }
 
+    /// <summary>Starts with the debug view on, as F3 would.</summary>
+    public bool Debug { get; init; }
+
     /// <summary>The options, or null with <paramref name="error"/> saying in one line what is wrong.</summary>
     public static PlayOptions? Parse(IReadOnlyList<string> args, out string? error)
     {
@@ -46,6 +50,9 @@ public sealed record PlayOptions
             {
                 case "--help" or "-h":
                     options = options with { Help = true };
+                    break;
+                case "--debug":
+                    options = options with { Debug = true };
                     break;
                 case "--level":
                     var level = Value();

@@ -32,6 +32,7 @@ public class PlayOptionsTests
         Assert.Null(plain.LevelFile);
         Assert.Equal(0, plain.Frames);
         Assert.True(PlayOptions.Parse(["--help"], out _)!.Help);
+        Assert.True(PlayOptions.Parse(["--debug"], out _)!.Debug);
     }
 
     [Theory]
