@@ -67,21 +67,29 @@ public sealed class GameFrameBuilder
 
         frame.EntityCount = _context.Entities.EntityCount;
         if (!showDebug) return;
-        foreach (var line in scene.DebugLines.Lines) frame.AddLine(line.From, line.To, line.Colour);
+        // Index loops: the lists are read-only interfaces, whose enumerators would be garbage every frame.
+        var lines = scene.DebugLines.Lines;
+        for (var i = 0; i < lines.Count; i++) frame.AddLine(lines[i].From, lines[i].To, lines[i].Colour);
         var gizmos = scene.Gizmos;
-        foreach (var line in gizmos.Lines) frame.AddLine(line.From, line.To, line.Colour);
-        foreach (var box in gizmos.Boxes) DebugShapes.WireBox(frame, box.Center, box.Size, Quaternion.Identity, box.Colour);
-        foreach (var sphere in gizmos.Spheres) DebugShapes.WireSphere(frame, sphere.Center, sphere.Radius, sphere.Colour);
-        foreach (var body in _context.Physics.DebugBodies) AddBody(frame, body);
+        for (var i = 0; i < gizmos.Lines.Count; i++) frame.AddLine(gizmos.Lines[i].From, gizmos.Lines[i].To, gizmos.Lines[i].Colour);
+        for (var i = 0; i < gizmos.Boxes.Count; i++)
+            DebugShapes.WireBox(frame, gizmos.Boxes[i].Center, gizmos.Boxes[i].Size, Quaternion.Identity, gizmos.Boxes[i].Colour);
+        for (var i = 0; i < gizmos.Spheres.Count; i++)
+            DebugShapes.WireSphere(frame, gizmos.Spheres[i].Center, gizmos.Spheres[i].Radius, gizmos.Spheres[i].Colour);
+        var bodies = _context.Physics.DebugBodies;
+        for (var i = 0; i < bodies.Count; i++) AddBody(frame, bodies[i]);
     }
 
     SceneCamera? FindCamera()
     {
-        foreach (var o in _context.Scene.Objects)
+        var objects = _context.Scene.Objects;
+        for (var i = 0; i < objects.Count; i++)
         {
+            var o = objects[i];
             if (o.IsDestroyed || !o.IsActiveInTree) continue;
-            foreach (var component in o.Components)
-                if (component is SceneCamera { IsRunning: true } camera) return camera;
+            var components = o.Components;
+            for (var c = 0; c < components.Count; c++)
+                if (components[c] is SceneCamera { IsRunning: true } camera) return camera;
         }
         return null;
     }
@@ -89,11 +97,15 @@ public sealed class GameFrameBuilder
     void AddSceneVisuals(RenderFrame frame)
     {
         _drawnAsObjects.Clear();
-        foreach (var o in _context.Scene.Objects)
+        var objects = _context.Scene.Objects;
+        for (var i = 0; i < objects.Count; i++)
         {
+            var o = objects[i];
             if (o.IsDestroyed || !o.IsActiveInTree) continue;
-            foreach (var component in o.Components)
+            var components = o.Components;
+            for (var c = 0; c < components.Count; c++)
             {
+                var component = components[c];
                 // A kept object and its entity share one visual: the object's moves with its feedback, so it is the one drawn.
                 if (component is ConvertToEntity { IsConverted: true, mode: ConversionMode.ConvertAndKeep } marker)
                     _drawnAsObjects.Add(marker.Entity);

@@ -20,7 +20,8 @@ public static class UiPainter
     public static void Paint(UiRoot root, RenderFrame frame)
     {
         var scale = root.ScaleFactor;
-        foreach (var child in root.Children) Paint(child, frame, scale);
+        var children = root.Children;
+        for (var i = 0; i < children.Count; i++) Paint(children[i], frame, scale);
     }
 
     static void Paint(UiElement element, RenderFrame frame, float scale)
@@ -52,7 +53,9 @@ public static class UiPainter
                     frame.AddText(rect, text.Text, text.FontSize * scale, text.Colour, Align(text.Alignment));
                 break;
         }
-        foreach (var child in element.Children) Paint(child, frame, scale);
+        // Index loop: a read-only list's enumerator would be garbage every frame.
+        var children = element.Children;
+        for (var i = 0; i < children.Count; i++) Paint(children[i], frame, scale);
     }
 
     static void PaintPanel(Rgba colour, ScreenRect rect, RenderFrame frame, float cornerRadius)

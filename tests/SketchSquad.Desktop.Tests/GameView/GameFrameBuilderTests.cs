@@ -134,4 +134,32 @@ public sealed class GameFrameBuilderTests : IDisposable
         Assert.Equal(13, _frame.Lines.Length);
         Assert.Contains(_frame.Lines.ToArray(), l => l.From == new Vector3(4.5f, 0, -5) || l.To == new Vector3(4.5f, 0, -5));
     }
+
+    [Fact]
+    public void A_steady_frame_is_built_without_garbage()
+    {
+        var camera = _host.Scene.Create("Rig").Add<SceneCamera>();
+        var gate = _host.Scene.Create("Gate");
+        gate.Add<Visual>().kind = PrimitiveKind.Box;
+        gate.Get<Visual>()!.label = "x2";
+        for (var i = 0; i < 200; i++)
+        {
+            var e = _host.Entities.CreateEntity();
+            _host.Entities.AddComponent(e, new Position(new Vector3(i % 10, 0.5f, i / 10)));
+            _host.Entities.AddComponent(e, Rotation.Identity);
+            _host.Entities.AddComponent(e, new EntityVisual(PrimitiveKind.Capsule, Vector3.One, Rgba.White));
+        }
+        var hud = _host.Context.Ui.Add(new SketchSquad.Runtime.UI.UiPanel("Hud"));
+        hud.Add(new SketchSquad.Runtime.UI.UiText("Count") { Text = "200" });
+        _host.Step();
+        var builder = new GameFrameBuilder(_host.Context);
+        builder.Fill(_frame, 540, 960, showDebug: true);
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        builder.Fill(_frame, 540, 960, showDebug: true);
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(200, _frame.Instances(PrimitiveKind.Capsule, SizeClass.Small).Length);
+        Assert.Equal(0, allocated);
+    }
 }
