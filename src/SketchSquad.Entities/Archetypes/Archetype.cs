@@ -15,8 +15,9 @@ public sealed class Archetype
     private readonly int[] _slotById;
     internal readonly ComponentInfo[] DataTypes;
     internal readonly List<Chunk> Chunks = new();
-    internal readonly Dictionary<int, Archetype> AddEdges = new();
-    internal readonly Dictionary<int, Archetype> RemoveEdges = new();
+    // Where adding or removing a component id leads, indexed by id and filled on first use.
+    private Archetype?[] _addEdges = [];
+    private Archetype?[] _removeEdges = [];
     internal readonly int Ordinal;
     private Chunk? _spare;
 
@@ -89,7 +90,7 @@ public sealed class Archetype
     }
 
     /// <summary>Appends a row for <paramref name="entity"/>; returns its chunk and row.</summary>
-    internal (int chunk, int row) AddRow(Entity entity)
+    internal (Chunk chunk, int row) AddRow(Entity entity)
     {
         Chunk last;
         if (Chunks.Count == 0)
@@ -113,18 +114,17 @@ public sealed class Archetype
         }
         int row = last.Count++;
         last.Entities[row] = entity;
-        return (Chunks.Count - 1, row);
+        return (last, row);
     }
 
     /// <summary>
     /// Fills the hole at (chunk, row) with the archetype's last row so every chunk but the last stays full.
     /// Returns the entity that moved into the hole, or Null when the removed row was the last one.
     /// </summary>
-    internal Entity RemoveRow(int chunkIndex, int row)
+    internal Entity RemoveRow(Chunk hole, int row)
     {
         var last = Chunks[^1];
         int lastRow = last.Count - 1;
-        var hole = Chunks[chunkIndex];
         Entity moved = Entity.Null;
         if (hole != last || row != lastRow)
         {
@@ -145,6 +145,17 @@ public sealed class Archetype
             Chunks.RemoveAt(Chunks.Count - 1);
         }
         return moved;
+    }
+
+    internal Archetype? AddEdge(int id) => id < _addEdges.Length ? _addEdges[id] : null;
+    internal Archetype? RemoveEdge(int id) => id < _removeEdges.Length ? _removeEdges[id] : null;
+    internal void SetAddEdge(int id, Archetype to) => Set(ref _addEdges, id, to);
+    internal void SetRemoveEdge(int id, Archetype to) => Set(ref _removeEdges, id, to);
+
+    private static void Set(ref Archetype?[] edges, int id, Archetype to)
+    {
+        if (id >= edges.Length) Array.Resize(ref edges, Math.Max(id + 1, ComponentRegistry.Count));
+        edges[id] = to;
     }
 
     public override string ToString() => "[" + string.Join(", ", _types) + "]";

@@ -13,7 +13,8 @@ public sealed class CommandBuffer
 {
     private readonly EntityManager _manager;
     private readonly int _id;
-    private readonly CommandLane _mainLane = new();
+    private readonly CommandBlockPool _pool = new();
+    private readonly CommandLane _mainLane;
     private readonly List<CommandLane> _lanes = new();
     private readonly ThreadLocal<CommandLane> _threadLanes;
     private int _placeholders;
@@ -25,6 +26,7 @@ public sealed class CommandBuffer
     {
         _manager = manager;
         _id = manager.NextCommandBufferId();
+        _mainLane = new CommandLane(_pool);
         _lanes.Add(_mainLane);
         _threadLanes = new ThreadLocal<CommandLane>(NewLane);
     }
@@ -46,7 +48,7 @@ public sealed class CommandBuffer
 
     private CommandLane NewLane()
     {
-        var lane = new CommandLane();
+        var lane = new CommandLane(_pool);
         lock (_lanes) _lanes.Add(lane);
         return lane;
     }
@@ -105,37 +107,13 @@ public sealed class CommandBuffer
         if (_resolved.Length < placeholders) _resolved = new Entity[Math.Max(placeholders, _resolved.Length * 2)];
         Array.Clear(_resolved, 0, placeholders);
 
-        // Sort by (sort key, recording order): the low half of the key is the record's position across lanes.
-        int total = 0;
-        lock (_lanes)
-        {
-            if (_laneStarts.Length < _lanes.Count) _laneStarts = new int[_lanes.Count * 2];
-            for (int l = 0; l < _lanes.Count; l++)
-            {
-                _laneStarts[l] = total;
-                total += _lanes[l].Count;
-            }
-            if (_keys.Length < total) _keys = new long[Math.Max(total, _keys.Length * 2)];
-            for (int l = 0; l < _lanes.Count; l++)
-            {
-                var lane = _lanes[l];
-                int start = _laneStarts[l];
-                for (int i = 0; i < lane.Count; i++)
-                    _keys[start + i] = ((long)lane.Records[i].SortKey << 32) | (uint)(start + i);
-            }
-        }
-        Array.Sort(_keys, 0, total);
-
         int skipped = 0;
         try
         {
-            int laneIndex = 0;
-            for (int k = 0; k < total; k++)
+            lock (_lanes)
             {
-                int position = (int)(uint)_keys[k];
-                laneIndex = LaneOf(position);
-                var lane = _lanes[laneIndex];
-                if (!Apply(lane, ref lane.Records[position - _laneStarts[laneIndex]])) skipped++;
+                if (AllLanesInKeyOrder()) skipped = PlayMerged();
+                else skipped = PlaySorted();
             }
         }
         finally
@@ -146,6 +124,76 @@ public sealed class CommandBuffer
             LastPlaybackSkipped = skipped;
             TotalSkipped += skipped;
         }
+    }
+
+    // A worker claims batches in query order, so its lane is usually sorted already and a merge of the lanes
+    // gives the playback order without sorting.
+    private bool AllLanesInKeyOrder()
+    {
+        foreach (var lane in _lanes)
+            for (int i = 1; i < lane.Count; i++)
+                if (lane[i].SortKey < lane[i - 1].SortKey) return false;
+        return true;
+    }
+
+    private int PlayMerged()
+    {
+        int lanes = _lanes.Count;
+        if (_laneStarts.Length < lanes) _laneStarts = new int[lanes * 2];
+        Array.Clear(_laneStarts, 0, lanes);
+        int skipped = 0;
+        while (true)
+        {
+            // Ties go to the earlier lane, as in the sorted path.
+            int best = -1;
+            int bestKey = 0;
+            for (int l = 0; l < lanes; l++)
+            {
+                var lane = _lanes[l];
+                int at = _laneStarts[l];
+                if (at >= lane.Count) continue;
+                int key = lane[at].SortKey;
+                if (best < 0 || key < bestKey)
+                {
+                    best = l;
+                    bestKey = key;
+                }
+            }
+            if (best < 0) return skipped;
+            var chosen = _lanes[best];
+            if (!Apply(chosen, ref chosen[_laneStarts[best]++])) skipped++;
+        }
+    }
+
+    private int PlaySorted()
+    {
+        // Sort by (sort key, recording order): the low half of the key is the record's position across lanes.
+        int total = 0;
+        if (_laneStarts.Length < _lanes.Count) _laneStarts = new int[_lanes.Count * 2];
+        for (int l = 0; l < _lanes.Count; l++)
+        {
+            _laneStarts[l] = total;
+            total += _lanes[l].Count;
+        }
+        if (_keys.Length < total) _keys = new long[Math.Max(total, _keys.Length * 2)];
+        for (int l = 0; l < _lanes.Count; l++)
+        {
+            var lane = _lanes[l];
+            int start = _laneStarts[l];
+            for (int i = 0; i < lane.Count; i++)
+                _keys[start + i] = ((long)lane[i].SortKey << 32) | (uint)(start + i);
+        }
+        Array.Sort(_keys, 0, total);
+
+        int skipped = 0;
+        for (int k = 0; k < total; k++)
+        {
+            int position = (int)(uint)_keys[k];
+            int laneIndex = LaneOf(position);
+            var lane = _lanes[laneIndex];
+            if (!Apply(lane, ref lane[position - _laneStarts[laneIndex]])) skipped++;
+        }
+        return skipped;
     }
 
     /// <summary>Drops every record without applying it.</summary>
@@ -204,7 +252,7 @@ public sealed class CommandBuffer
     private ReadOnlySpan<byte> Value(CommandLane lane, ref CommandRecord record)
     {
         if (record.PayloadOffset < 0) return default;
-        var bytes = lane.Payload.AsSpan(record.PayloadOffset, record.PayloadSize);
+        var bytes = lane.Payload(record);
         foreach (int offset in ComponentRegistry.Get(record.ComponentId).EntityOffsets)
         {
             ref Entity field = ref Unsafe.As<byte, Entity>(ref bytes[offset]);

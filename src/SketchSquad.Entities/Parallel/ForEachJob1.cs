@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace SketchSquad.Entities;
 
 internal sealed class ForEachJob1<TBody, T1> : ParallelJob
@@ -7,6 +9,7 @@ internal sealed class ForEachJob1<TBody, T1> : ParallelJob
     public TBody Body;
     public int Id1;
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     protected override void RunBatch(in Batch batch)
     {
         // Each batch works on its own copy, as each worker would.

@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace SketchSquad.Entities;
 
 internal sealed class ForEachJob3<TBody, T1, T2, T3> : ParallelJob
@@ -9,6 +11,7 @@ internal sealed class ForEachJob3<TBody, T1, T2, T3> : ParallelJob
     public TBody Body;
     public int Id1; public int Id2; public int Id3;
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     protected override void RunBatch(in Batch batch)
     {
         // Each batch works on its own copy, as each worker would.

@@ -14,6 +14,10 @@ internal abstract class ParallelJob : IThreadPoolWorkItem
     private int _helpersLeft;
     private Exception? _error;
 
+    // The event makes its kernel handle lazily, the first time a wait really blocks: make it now, so that
+    // blocking for the first time in some later frame does not allocate.
+    protected ParallelJob() => _ = _done.WaitHandle;
+
     protected abstract void RunBatch(in Batch batch);
 
     internal void Run(ParallelRunner runner, int helpers)

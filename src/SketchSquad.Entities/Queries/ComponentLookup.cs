@@ -34,7 +34,7 @@ public readonly struct ComponentLookup<T> where T : unmanaged
                 int slot = record.Archetype.SlotOf(_id);
                 if (slot >= 0)
                 {
-                    value = record.Archetype.Chunks[record.Chunk].Column<T>(slot)[record.Row];
+                    value = record.Chunk!.Column<T>(slot)[record.Row];
                     return true;
                 }
                 if (slot == Archetype.TagSlot)
@@ -60,7 +60,7 @@ public readonly struct ComponentLookup<T> where T : unmanaged
             if (record.Version == entity.Version && record.Archetype != null)
             {
                 int slot = record.Archetype.SlotOf(_id);
-                if (slot >= 0) return ref record.Archetype.Chunks[record.Chunk].Column<T>(slot)[record.Row];
+                if (slot >= 0) return ref record.Chunk!.Column<T>(slot)[record.Row];
                 throw EntityManager.MissingComponent(entity, _id, slot);
             }
         }

@@ -1,4 +1,5 @@
 using System.Buffers;
+using System.Runtime.CompilerServices;
 
 namespace SketchSquad.Entities;
 
@@ -170,6 +171,7 @@ public sealed class EntityQuery
     // ---- iteration ----
 
     /// <summary>Runs the body for every matched entity, chunk by chunk, on this thread.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void ForEach<TBody, T1>(ref TBody body)
         where TBody : struct, IForEach<T1>
         where T1 : unmanaged
@@ -219,6 +221,7 @@ public sealed class EntityQuery
     }
 
     /// <summary>Runs the body for every matched entity, chunk by chunk, on this thread.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void ForEach<TBody, T1, T2>(ref TBody body)
         where TBody : struct, IForEach<T1, T2>
         where T1 : unmanaged
@@ -272,6 +275,7 @@ public sealed class EntityQuery
     }
 
     /// <summary>Runs the body for every matched entity, chunk by chunk, on this thread.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void ForEach<TBody, T1, T2, T3>(ref TBody body)
         where TBody : struct, IForEach<T1, T2, T3>
         where T1 : unmanaged
@@ -329,6 +333,7 @@ public sealed class EntityQuery
     }
 
     /// <summary>Runs the body for every matched entity, chunk by chunk, on this thread.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void ForEach<TBody, T1, T2, T3, T4>(ref TBody body)
         where TBody : struct, IForEach<T1, T2, T3, T4>
         where T1 : unmanaged
@@ -390,6 +395,7 @@ public sealed class EntityQuery
     }
 
     /// <summary>Runs the body once per chunk (all its rows) on this thread.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void ForEachChunk<TBody>(ref TBody body) where TBody : struct, IForEachChunk
     {
         Refresh();

@@ -11,9 +11,13 @@ internal static class ForEachLoops
         where TBody : struct, IForEach<T1> where T1 : unmanaged
     {
         ref T1 r1 = ref Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(chunk.Column<T1>(s1)), start);
-        var entities = new ReadOnlySpan<Entity>(chunk.Entities, start, count);
-        for (int i = 0; i < entities.Length; i++)
-            body.Execute(firstIndex + i, entities[i], ref Unsafe.Add(ref r1, i));
+        ref Entity entities = ref Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(chunk.Entities), start);
+        // A local copy lets the JIT keep the body's fields in registers: through the ref it must assume that
+        // writes to components may change them.
+        var local = body;
+        for (int i = 0; i < count; i++)
+            local.Execute(firstIndex + i, Unsafe.Add(ref entities, i), ref Unsafe.Add(ref r1, i));
+        body = local;
     }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
@@ -22,9 +26,13 @@ internal static class ForEachLoops
     {
         ref T1 r1 = ref Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(chunk.Column<T1>(s1)), start);
         ref T2 r2 = ref Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(chunk.Column<T2>(s2)), start);
-        var entities = new ReadOnlySpan<Entity>(chunk.Entities, start, count);
-        for (int i = 0; i < entities.Length; i++)
-            body.Execute(firstIndex + i, entities[i], ref Unsafe.Add(ref r1, i), ref Unsafe.Add(ref r2, i));
+        ref Entity entities = ref Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(chunk.Entities), start);
+        // A local copy lets the JIT keep the body's fields in registers: through the ref it must assume that
+        // writes to components may change them.
+        var local = body;
+        for (int i = 0; i < count; i++)
+            local.Execute(firstIndex + i, Unsafe.Add(ref entities, i), ref Unsafe.Add(ref r1, i), ref Unsafe.Add(ref r2, i));
+        body = local;
     }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
@@ -34,9 +42,13 @@ internal static class ForEachLoops
         ref T1 r1 = ref Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(chunk.Column<T1>(s1)), start);
         ref T2 r2 = ref Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(chunk.Column<T2>(s2)), start);
         ref T3 r3 = ref Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(chunk.Column<T3>(s3)), start);
-        var entities = new ReadOnlySpan<Entity>(chunk.Entities, start, count);
-        for (int i = 0; i < entities.Length; i++)
-            body.Execute(firstIndex + i, entities[i], ref Unsafe.Add(ref r1, i), ref Unsafe.Add(ref r2, i), ref Unsafe.Add(ref r3, i));
+        ref Entity entities = ref Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(chunk.Entities), start);
+        // A local copy lets the JIT keep the body's fields in registers: through the ref it must assume that
+        // writes to components may change them.
+        var local = body;
+        for (int i = 0; i < count; i++)
+            local.Execute(firstIndex + i, Unsafe.Add(ref entities, i), ref Unsafe.Add(ref r1, i), ref Unsafe.Add(ref r2, i), ref Unsafe.Add(ref r3, i));
+        body = local;
     }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
@@ -47,8 +59,12 @@ internal static class ForEachLoops
         ref T2 r2 = ref Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(chunk.Column<T2>(s2)), start);
         ref T3 r3 = ref Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(chunk.Column<T3>(s3)), start);
         ref T4 r4 = ref Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(chunk.Column<T4>(s4)), start);
-        var entities = new ReadOnlySpan<Entity>(chunk.Entities, start, count);
-        for (int i = 0; i < entities.Length; i++)
-            body.Execute(firstIndex + i, entities[i], ref Unsafe.Add(ref r1, i), ref Unsafe.Add(ref r2, i), ref Unsafe.Add(ref r3, i), ref Unsafe.Add(ref r4, i));
+        ref Entity entities = ref Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(chunk.Entities), start);
+        // A local copy lets the JIT keep the body's fields in registers: through the ref it must assume that
+        // writes to components may change them.
+        var local = body;
+        for (int i = 0; i < count; i++)
+            local.Execute(firstIndex + i, Unsafe.Add(ref entities, i), ref Unsafe.Add(ref r1, i), ref Unsafe.Add(ref r2, i), ref Unsafe.Add(ref r3, i), ref Unsafe.Add(ref r4, i));
+        body = local;
     }
 }

@@ -71,22 +71,24 @@ public sealed class EntityManager
 
     private Archetype WithComponent(Archetype from, int id)
     {
-        if (!from.AddEdges.TryGetValue(id, out var to))
+        var to = from.AddEdge(id);
+        if (to == null)
         {
             to = GetOrCreateArchetype(from.IdsWith(id));
-            from.AddEdges.Add(id, to);
-            to.RemoveEdges.TryAdd(id, from);
+            from.SetAddEdge(id, to);
+            to.SetRemoveEdge(id, from);
         }
         return to;
     }
 
     private Archetype WithoutComponent(Archetype from, int id)
     {
-        if (!from.RemoveEdges.TryGetValue(id, out var to))
+        var to = from.RemoveEdge(id);
+        if (to == null)
         {
             to = GetOrCreateArchetype(from.IdsWithout(id));
-            from.RemoveEdges.Add(id, to);
-            to.AddEdges.TryAdd(id, from);
+            from.SetRemoveEdge(id, to);
+            to.SetAddEdge(id, from);
         }
         return to;
     }
@@ -117,7 +119,7 @@ public sealed class EntityManager
         ref var record = ref _records[index];
         var entity = new Entity(index, record.Version);
         var (chunk, row) = archetype.AddRow(entity);
-        var c = archetype.Chunks[chunk];
+        var c = chunk;
         for (int col = 0; col < archetype.DataTypes.Length; col++)
         {
             int size = archetype.DataTypes[col].Size;
@@ -146,21 +148,28 @@ public sealed class EntityManager
     {
         int index = entity.Index;
         int parts = _linkedCount[index];
+        _linkedCount[index] = 0;
+        RemoveEntity(index);
+        // The entity is gone before its parts go, so parts that link back to it do not destroy it twice.
         if (parts > 0)
         {
-            _linkedCount[index] = 0;
             var linked = _linked[index]!;
             for (int i = 0; i < parts; i++)
                 if (Exists(linked[i])) DestroyChecked(linked[i]);
         }
+    }
+
+    private void RemoveEntity(int index)
+    {
         ref var record = ref _records[index];
-        var moved = record.Archetype!.RemoveRow(record.Chunk, record.Row);
+        var moved = record.Archetype!.RemoveRow(record.Chunk!, record.Row);
         if (!moved.IsNull)
         {
             _records[moved.Index].Chunk = record.Chunk;
             _records[moved.Index].Row = record.Row;
         }
         record.Archetype = null;
+        record.Chunk = null;
         // Version 0 is reserved for the null handle.
         record.Version = record.Version == int.MaxValue ? 1 : record.Version + 1;
         if (_freeCount == _free.Length) Array.Resize(ref _free, _free.Length * 2);
@@ -195,7 +204,7 @@ public sealed class EntityManager
             MoveTo(ref record, entity, WithComponent(record.Archetype, id));
         }
         int slot = record.Archetype!.SlotOf(id);
-        if (slot >= 0) record.Archetype.Chunks[record.Chunk].Column<T>(slot)[record.Row] = value;
+        if (slot >= 0) record.Chunk!.Column<T>(slot)[record.Row] = value;
     }
 
     /// <summary>Removes the component; false when the entity did not have it.</summary>
@@ -220,7 +229,7 @@ public sealed class EntityManager
         ref var record = ref Located(entity);
         int slot = record.Archetype!.SlotOf(id);
         if (slot < 0) throw MissingComponent(entity, id, slot);
-        return ref record.Archetype.Chunks[record.Chunk].Column<T>(slot)[record.Row];
+        return ref record.Chunk!.Column<T>(slot)[record.Row];
     }
 
     internal static Exception MissingComponent(Entity entity, int id, int slot) =>
@@ -253,7 +262,7 @@ public sealed class EntityManager
     {
         int slot = record.Archetype!.SlotOf(id);
         if (slot < 0) return;
-        ref byte target = ref record.Archetype.Chunks[record.Chunk].ElementBytes(slot, record.Row, data.Length);
+        ref byte target = ref record.Chunk!.ElementBytes(slot, record.Row, data.Length);
         data.CopyTo(MemoryMarshal.CreateSpan(ref target, data.Length));
     }
 
@@ -266,9 +275,8 @@ public sealed class EntityManager
     private void MoveTo(ref EntityRecord record, Entity entity, Archetype target)
     {
         var source = record.Archetype!;
-        var sourceChunk = source.Chunks[record.Chunk];
-        var (chunkIndex, row) = target.AddRow(entity);
-        var targetChunk = target.Chunks[chunkIndex];
+        var sourceChunk = record.Chunk!;
+        var (targetChunk, row) = target.AddRow(entity);
         for (int col = 0; col < target.DataTypes.Length; col++)
         {
             var info = target.DataTypes[col];
@@ -279,14 +287,14 @@ public sealed class EntityManager
             else
                 Unsafe.InitBlockUnaligned(ref dst, 0, (uint)info.Size);
         }
-        var moved = source.RemoveRow(record.Chunk, record.Row);
+        var moved = source.RemoveRow(record.Chunk!, record.Row);
         if (!moved.IsNull)
         {
             _records[moved.Index].Chunk = record.Chunk;
             _records[moved.Index].Row = record.Row;
         }
         record.Archetype = target;
-        record.Chunk = chunkIndex;
+        record.Chunk = targetChunk;
         record.Row = row;
     }
 
@@ -346,13 +354,13 @@ public sealed class EntityManager
             var copy = CreateEntity(target);
             ref var from = ref _records[source.Index];
             ref var to = ref _records[copy.Index];
-            var fromChunk = from.Archetype!.Chunks[from.Chunk];
-            var toChunk = target.Chunks[to.Chunk];
+            var fromChunk = from.Chunk!;
+            var toChunk = to.Chunk!;
             for (int col = 0; col < target.DataTypes.Length; col++)
             {
                 var info = target.DataTypes[col];
                 Unsafe.CopyBlockUnaligned(ref toChunk.ElementBytes(col, to.Row, info.Size),
-                    ref fromChunk.ElementBytes(from.Archetype.SlotOf(info.Id), from.Row, info.Size), (uint)info.Size);
+                    ref fromChunk.ElementBytes(from.Archetype!.SlotOf(info.Id), from.Row, info.Size), (uint)info.Size);
             }
             _groupCopy.Add(copy);
         }
@@ -360,8 +368,8 @@ public sealed class EntityManager
         foreach (var copy in _groupCopy)
         {
             ref var record = ref _records[copy.Index];
-            var chunk = record.Archetype!.Chunks[record.Chunk];
-            var types = record.Archetype.DataTypes;
+            var chunk = record.Chunk!;
+            var types = record.Archetype!.DataTypes;
             for (int col = 0; col < types.Length; col++)
             {
                 ref byte element = ref chunk.ElementBytes(col, record.Row, types[col].Size);

@@ -3,6 +3,7 @@ using SketchSquad.Game.Content;
 using SketchSquad.Game.Simulation.Systems;
 using SketchSquad.Physics.Bridge;
 using SketchSquad.Physics.Space;
+using SketchSquad.Physics.Systems;
 using SketchSquad.Runtime.Haptics;
 using SketchSquad.Runtime.Loop;
 using SketchSquad.Runtime.Settings;
@@ -19,6 +20,8 @@ namespace SketchSquad.Game.Host;
 /// </summary>
 public sealed class GameHost : IDisposable
 {
+    readonly PhysicsStepSystem _physicsStep;
+
     public GameHost(GameHostOptions? options = null)
     {
         options ??= new GameHostOptions();
@@ -28,10 +31,8 @@ public sealed class GameHost : IDisposable
 
         // The world and its systems exist before any scene object's creation step runs.
         var world = new World("game");
-        var physics = new PhysicsWorld(world.Entities, new PhysicsSpaceSettings { Deterministic = options.DeterministicPhysics })
-        {
-            FixedDeltaTime = world.FixedDeltaTime,
-        };
+        _physicsStep = world.AddSystem(new PhysicsStepSystem(new PhysicsSpaceSettings { Deterministic = options.DeterministicPhysics }));
+        var physics = _physicsStep.Physics;
         var recorder = new HapticsRecorder();
         var haptics = new HapticsFacility(recorder, () => scene.Time.FrameCount);
         var ui = new UiRoot(options.ScreenSize);
@@ -41,7 +42,6 @@ public sealed class GameHost : IDisposable
         Context.MakeCurrent();
 
         world.AddSystem(new EntityConversionSystem(Context.Conversion));
-        world.AddSystem(new PhysicsStepSystem(physics));
         GameSystems.AddTo(world);
         world.ResolveOrder();
 
@@ -55,6 +55,21 @@ public sealed class GameHost : IDisposable
     public World World => Context.World;
     public EntityManager Entities => Context.Entities;
     public PhysicsWorld Physics => Context.Physics;
+
+    /// <summary>The scene file loaded into this game, once <see cref="LoadScene"/> has run.</summary>
+    public LoadedContent? Content { get; private set; }
+
+    /// <summary>
+    /// Loads a scene file and its layouts (or <paramref name="levelFiles"/> in their place); a faulty file
+    /// throws <see cref="ContentException"/> and changes nothing.
+    /// </summary>
+    public LoadedContent LoadScene(string sceneFile, IReadOnlyList<string>? levelFiles = null)
+    {
+        if (Content is not null) throw new InvalidOperationException("a scene file is loaded already");
+        Context.MakeCurrent();
+        Content = ContentLoader.LoadScene(Context, sceneFile, levelFiles);
+        return Content;
+    }
 
     /// <summary>One headless frame of 1/60 s.</summary>
     public void Step()
@@ -90,7 +105,6 @@ public sealed class GameHost : IDisposable
     void OnWorldUpdate(Runtime.Timing.GameTime time)
     {
         Context.Tweens.Update(time.DeltaTime);
-        Context.Physics.BeginFrame();
         World.Update(time.DeltaTime);
     }
 
@@ -99,6 +113,6 @@ public sealed class GameHost : IDisposable
     {
         Context.IsQuitting = true;
         if (!Scene.IsClosed) Scene.Close();
-        Physics.Dispose();
+        _physicsStep.Dispose();
     }
 }

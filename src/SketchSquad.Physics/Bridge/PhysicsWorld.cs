@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Numerics;
 using System.Runtime.InteropServices;
 using SketchSquad.Entities;
@@ -16,6 +17,8 @@ namespace SketchSquad.Physics.Bridge;
 public sealed class PhysicsWorld : IDisposable
 {
     private readonly EntityManager _manager;
+    private readonly FrameTime? _clock;
+    private int _eventFrame;
     private readonly PhysicsSpace _space;
     private readonly EntityQuery _bodies;
     private readonly EntityQuery _moving;
@@ -25,12 +28,22 @@ public sealed class PhysicsWorld : IDisposable
     private readonly List<DebugBody> _debugBodies = [];
     private EntitySlot[] _byEntity = new EntitySlot[1024];
     private BodyRecord[] _byBody = new BodyRecord[1024];
+    private readonly List<ulong> _triggerKeys = [];
+    private readonly List<ulong> _collisionKeys = [];
+    private readonly List<ulong> _mergedKeys = [];
+    private readonly List<PhysicsEvent> _mergedEvents = [];
+    private PendingEntity[] _pending = new PendingEntity[256];
+    private int _pendingCount;
     private int _bodyIdLimit;
     private int _stamp;
+    private int _stepsThisFrame;
 
-    public PhysicsWorld(EntityManager manager, PhysicsSpaceSettings? settings = null)
+    /// <param name="clock">When given, events read in a later frame than the one they were stepped in come out
+    /// empty, so a frame in which no step ran shows none without anyone calling <see cref="BeginFrame"/>.</param>
+    public PhysicsWorld(EntityManager manager, PhysicsSpaceSettings? settings = null, FrameTime? clock = null)
     {
         _manager = manager;
+        _clock = clock;
         _space = new PhysicsSpace(settings);
         _bodies = manager.Query().WithAll<PhysicsCollider, Position>().Build();
         _moving = manager.Query().WithAll<PhysicsCollider, PhysicsVelocity, Position>().Build();
@@ -50,14 +63,18 @@ public sealed class PhysicsWorld : IDisposable
 
     public int BodyCount => _space.BodyCount;
 
+    public PhysicsStepTimings LastStepTimings { get; private set; }
+
     /// <summary>How many steps ran since <see cref="BeginFrame"/>.</summary>
-    public int StepsThisFrame { get; private set; }
+    public int StepsThisFrame => EventsAreCurrent ? _stepsThisFrame : 0;
 
-    /// <summary>Trigger overlaps of every step since <see cref="BeginFrame"/>, each pair once, sorted.</summary>
-    public ReadOnlySpan<PhysicsEvent> TriggerEvents => CollectionsMarshal.AsSpan(_triggerEvents);
+    /// <summary>Trigger overlaps of every step since <see cref="BeginFrame"/>, each pair once, in body order.</summary>
+    public ReadOnlySpan<PhysicsEvent> TriggerEvents => EventsAreCurrent ? CollectionsMarshal.AsSpan(_triggerEvents) : default;
 
-    /// <summary>Solid bodies touching in any step since <see cref="BeginFrame"/>, each pair once, sorted.</summary>
-    public ReadOnlySpan<PhysicsEvent> CollisionEvents => CollectionsMarshal.AsSpan(_collisionEvents);
+    /// <summary>Solid bodies touching in any step since <see cref="BeginFrame"/>, each pair once, in body order.</summary>
+    public ReadOnlySpan<PhysicsEvent> CollisionEvents => EventsAreCurrent ? CollectionsMarshal.AsSpan(_collisionEvents) : default;
+
+    private bool EventsAreCurrent => _clock is null || _clock.FrameCount == _eventFrame;
 
     /// <summary>Whether the debug view draws the bodies; off leaves <see cref="DebugBodies"/> empty.</summary>
     public bool DebugDrawEnabled { get; set; } = true;
@@ -76,9 +93,12 @@ public sealed class PhysicsWorld : IDisposable
     /// <summary>Starts a frame: the events of the previous frame are dropped.</summary>
     public void BeginFrame()
     {
+        _eventFrame = _clock?.FrameCount ?? 0;
         _triggerEvents.Clear();
         _collisionEvents.Clear();
-        StepsThisFrame = 0;
+        _triggerKeys.Clear();
+        _collisionKeys.Clear();
+        _stepsThisFrame = 0;
     }
 
     /// <summary>One step of <see cref="FixedDeltaTime"/>; its events are added to the frame's.</summary>
@@ -86,18 +106,24 @@ public sealed class PhysicsWorld : IDisposable
     {
         if (_manager.IsIterating) throw new InvalidOperationException("the physics step cannot run inside an entity iteration");
         _stamp++;
+        long t0 = Stopwatch.GetTimestamp();
         PlaceChildren();
-        var sync = new SyncPass { World = this };
-        _bodies.ForEachChunk(ref sync);
+        SyncIn();
         RemoveUnstamped();
+        long t1 = Stopwatch.GetTimestamp();
 
         _space.Step(FixedDeltaTime);
+        long t2 = Stopwatch.GetTimestamp();
 
-        var readBack = new ReadBackPass { World = this };
-        _moving.ForEachChunk(ref readBack);
-        AppendEvents(_space.TriggerPairs, _triggerEvents);
-        AppendEvents(_space.CollisionPairs, _collisionEvents);
-        StepsThisFrame++;
+        _moving.ParallelForEachChunk(new ReadBackPass { World = this });
+        long t3 = Stopwatch.GetTimestamp();
+        AppendEvents(_space.TriggerPairs, _triggerEvents, _triggerKeys);
+        AppendEvents(_space.CollisionPairs, _collisionEvents, _collisionKeys);
+        long t4 = Stopwatch.GetTimestamp();
+        _stepsThisFrame++;
+
+        long engine = _space.LastEngineTicks;
+        LastStepTimings = new PhysicsStepTimings(Ms(t1 - t0), Ms(engine), Ms(t2 - t1 - engine), Ms(t3 - t2), Ms(t4 - t3));
     }
 
     /// <summary>Is any body accepted by <paramref name="filter"/> within <paramref name="maxDistance"/> of the point?</summary>
@@ -132,6 +158,22 @@ public sealed class PhysicsWorld : IDisposable
         _children.ForEachChunk(ref place);
     }
 
+    // Most bodies need only their velocity copied in, which runs in parallel; the few that must be created,
+    // changed or placed are set aside and handled after, on this thread, in query order so body ids come out the
+    // same in every run.
+    private void SyncIn()
+    {
+        int count = _bodies.Count;
+        if (_pending.Length < count) _pending = new PendingEntity[Math.Max(count, _pending.Length * 2)];
+        _pendingCount = 0;
+        _bodies.ParallelForEachChunk(new SyncPass { World = this });
+        if (_pendingCount == 0) return;
+
+        var pending = _pending.AsSpan(0, _pendingCount);
+        pending.Sort(static (x, y) => x.QueryIndex.CompareTo(y.QueryIndex));
+        foreach (var item in pending) SyncChanged(item.Entity);
+    }
+
     private void SyncChunk(in ChunkView chunk)
     {
         var entities = chunk.Entities;
@@ -147,52 +189,95 @@ public sealed class PhysicsWorld : IDisposable
         for (int i = 0; i < entities.Length; i++)
         {
             var entity = entities[i];
-            ref var collider = ref colliders[i];
-            var rotation = hasRotation ? rotations[i].Value : Quaternion.Identity;
-            var mass = hasMass ? masses[i] : default;
-
-            int id = TryGetBody(entity, out int found) ? found : -1;
-            if (id >= 0)
+            if (!TryGetBody(entity, out int id) || !IsUnchanged(id, colliders[i], dynamic, hasMass, hasMass ? masses[i] : default))
             {
-                ref var existing = ref _byBody[id];
-                if (existing.Dynamic != dynamic || existing.Collider.Shape != collider.Shape)
-                {
-                    RemoveBody(id);
-                    id = -1;
-                }
-            }
-
-            if (id < 0)
-            {
-                id = CreateBody(entity, collider, positions[i].Value, rotation, dynamic ? velocities[i] : default, dynamic, hasMass, mass);
+                SetAside(chunk.FirstIndex + i, entity);
                 continue;
             }
-
-            ref var record = ref _byBody[id];
-            record.Stamp = _stamp;
-            if (record.Collider.Filter != collider.Filter)
-            {
-                _space.SetFilter(id, collider.Filter);
-                record.Collider.Filter = collider.Filter;
-            }
-            if (record.Collider.IsTrigger != collider.IsTrigger)
-            {
-                _space.SetTrigger(id, collider.IsTrigger);
-                record.Collider.IsTrigger = collider.IsTrigger;
-            }
-            _space.SetPose(id, positions[i].Value, rotation);
-            if (!dynamic) continue;
-
-            if (record.HasMass != hasMass || hasMass && !SameMass(record.Mass, mass))
-            {
-                ApplyMass(id, hasMass, mass);
-                record.HasMass = hasMass;
-                record.Mass = mass;
-            }
             ref var data = ref _space.DataOf(id);
+            var rotation = hasRotation ? rotations[i].Value : Quaternion.Identity;
+            if (!SamePose(ref data, positions[i].Value, rotation))
+            {
+                SetAside(chunk.FirstIndex + i, entity);
+                continue;
+            }
+            _byBody[id].Stamp = _stamp;
+            if (!dynamic) continue;
             data.Velocity = PhysicsSpace.ToJ(velocities[i].Linear);
             data.AngularVelocity = PhysicsSpace.ToJ(velocities[i].Angular);
         }
+    }
+
+    private void SetAside(int queryIndex, Entity entity)
+    {
+        int slot = Interlocked.Increment(ref _pendingCount) - 1;
+        _pending[slot] = new PendingEntity(queryIndex, entity);
+    }
+
+    private bool IsUnchanged(int id, in PhysicsCollider collider, bool dynamic, bool hasMass, in PhysicsMass mass)
+    {
+        ref var record = ref _byBody[id];
+        return record.Dynamic == dynamic
+            && record.Collider.Shape == collider.Shape
+            && record.Collider.Filter == collider.Filter
+            && record.Collider.IsTrigger == collider.IsTrigger
+            && (!dynamic || record.HasMass == hasMass && (!hasMass || SameMass(record.Mass, mass)));
+    }
+
+    private static bool SamePose(ref Jitter2.Dynamics.RigidBodyData data, Vector3 position, Quaternion rotation) =>
+        data.Position.X == position.X && data.Position.Y == position.Y && data.Position.Z == position.Z
+        && data.Orientation.X == rotation.X && data.Orientation.Y == rotation.Y && data.Orientation.Z == rotation.Z
+        && data.Orientation.W == rotation.W;
+
+    private void SyncChanged(Entity entity)
+    {
+        var collider = _manager.GetComponent<PhysicsCollider>(entity);
+        var position = _manager.GetComponent<Position>(entity).Value;
+        var rotation = _manager.HasComponent<Rotation>(entity) ? _manager.GetComponent<Rotation>(entity).Value : Quaternion.Identity;
+        bool dynamic = _manager.HasComponent<PhysicsVelocity>(entity);
+        var velocity = dynamic ? _manager.GetComponent<PhysicsVelocity>(entity) : default;
+        bool hasMass = dynamic && _manager.HasComponent<PhysicsMass>(entity);
+        var mass = hasMass ? _manager.GetComponent<PhysicsMass>(entity) : default;
+
+        int id = TryGetBody(entity, out int found) ? found : -1;
+        if (id >= 0)
+        {
+            ref var existing = ref _byBody[id];
+            if (existing.Dynamic != dynamic || existing.Collider.Shape != collider.Shape)
+            {
+                RemoveBody(id);
+                id = -1;
+            }
+        }
+
+        if (id < 0)
+        {
+            CreateBody(entity, collider, position, rotation, velocity, dynamic, hasMass, mass);
+            return;
+        }
+
+        ref var record = ref _byBody[id];
+        record.Stamp = _stamp;
+        if (record.Collider.Filter != collider.Filter)
+        {
+            _space.SetFilter(id, collider.Filter);
+            record.Collider.Filter = collider.Filter;
+        }
+        if (record.Collider.IsTrigger != collider.IsTrigger)
+        {
+            _space.SetTrigger(id, collider.IsTrigger);
+            record.Collider.IsTrigger = collider.IsTrigger;
+        }
+        _space.SetPose(id, position, rotation);
+        if (!dynamic) return;
+
+        if (record.HasMass != hasMass || hasMass && !SameMass(record.Mass, mass))
+        {
+            ApplyMass(id, hasMass, mass);
+            record.HasMass = hasMass;
+            record.Mass = mass;
+        }
+        _space.SetVelocity(id, velocity.Linear, velocity.Angular);
     }
 
     private int CreateBody(Entity entity, in PhysicsCollider collider, Vector3 position, Quaternion rotation,
@@ -214,7 +299,15 @@ public sealed class PhysicsWorld : IDisposable
             definition.InertiaFromShape = dynamic;
         }
 
-        int id = _space.Add(definition);
+        int id;
+        try
+        {
+            id = _space.Add(definition);
+        }
+        catch (ArgumentException e)
+        {
+            throw new InvalidOperationException($"{entity} cannot get a body: {e.Message}", e);
+        }
         EnsureCapacity(entity.Index, id);
         _byEntity[entity.Index] = new EntitySlot { Version = entity.Version, BodyIdPlusOne = id + 1 };
         _byBody[id] = new BodyRecord
@@ -278,20 +371,49 @@ public sealed class PhysicsWorld : IDisposable
         }
     }
 
-    private void AppendEvents(ReadOnlySpan<BodyPair> pairs, List<PhysicsEvent> events)
+    // Events keep the order of their body pairs (by body id, which are handed out in query order and so are the
+    // same in every run). A later step of the same frame is merged in, each pair once; body ids cannot change
+    // between the steps of one frame, as no game code runs there.
+    private void AppendEvents(ReadOnlySpan<BodyPair> pairs, List<PhysicsEvent> events, List<ulong> keys)
     {
         if (pairs.IsEmpty) return;
-        int before = events.Count;
-        foreach (var pair in pairs) events.Add(new PhysicsEvent(_byBody[pair.A].Entity, _byBody[pair.B].Entity));
-        var span = CollectionsMarshal.AsSpan(events);
-        // Sorted by entity, not by body id, so a pair seen in two steps of one frame is kept once.
-        span.Sort();
-        if (before == 0 && span.Length < 2) return;
-        int kept = 1;
-        for (int i = 1; i < span.Length; i++)
-            if (span[i] != span[kept - 1]) span[kept++] = span[i];
-        events.RemoveRange(kept, events.Count - kept);
+        if (keys.Count == 0)
+        {
+            foreach (var pair in pairs)
+            {
+                keys.Add(pair.Key);
+                events.Add(EventOf(pair));
+            }
+            return;
+        }
+
+        _mergedKeys.Clear();
+        _mergedEvents.Clear();
+        var oldKeys = CollectionsMarshal.AsSpan(keys);
+        var oldEvents = CollectionsMarshal.AsSpan(events);
+        int i = 0, j = 0;
+        while (i < oldKeys.Length || j < pairs.Length)
+        {
+            ulong next = j < pairs.Length ? pairs[j].Key : ulong.MaxValue;
+            if (i < oldKeys.Length && oldKeys[i] <= next)
+            {
+                if (oldKeys[i] == next) j++;
+                _mergedKeys.Add(oldKeys[i]);
+                _mergedEvents.Add(oldEvents[i++]);
+            }
+            else
+            {
+                _mergedKeys.Add(next);
+                _mergedEvents.Add(EventOf(pairs[j++]));
+            }
+        }
+        keys.Clear();
+        keys.AddRange(_mergedKeys);
+        events.Clear();
+        events.AddRange(_mergedEvents);
     }
+
+    private PhysicsEvent EventOf(BodyPair pair) => new(_byBody[pair.A].Entity, _byBody[pair.B].Entity);
 
     private void EnsureCapacity(int entityIndex, int bodyId)
     {
@@ -299,8 +421,12 @@ public sealed class PhysicsWorld : IDisposable
         if (bodyId >= _byBody.Length) Array.Resize(ref _byBody, Math.Max(bodyId + 1, _byBody.Length * 2));
     }
 
+    private static double Ms(long ticks) => ticks * 1000.0 / Stopwatch.Frequency;
+
     private static bool SameMass(in PhysicsMass a, in PhysicsMass b) =>
         a.InverseMass == b.InverseMass && a.InverseInertia == b.InverseInertia;
+
+    private readonly record struct PendingEntity(int QueryIndex, Entity Entity);
 
     private struct EntitySlot
     {

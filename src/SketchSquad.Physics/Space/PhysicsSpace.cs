@@ -15,12 +15,16 @@ namespace SketchSquad.Physics.Space;
 /// </summary>
 public sealed class PhysicsSpace : IDisposable
 {
-    // Parked bodies wait here, far below the track, until a body of the same shape is wanted again.
-    private static readonly JVector ParkingSpot = new(0, -100_000, 0);
+    // Parked bodies wait far below the track, each on its own spot (a heap of overlapping bodies would flood the
+    // broad phase), until a body of the same shape is wanted again.
+    private const float ParkingDepth = -100_000f;
+    private const float ParkingPitch = 8f;
+    private const int ParkingRow = 512;
 
     private readonly World _world;
     private readonly PhysicsSpaceSettings _settings;
     private readonly PairRecorder _recorder = new();
+    private readonly PairRecorder _solidRecorder = new();
     private readonly List<BodyTag?> _bodies = [];
     private readonly Stack<int> _freeIds = new();
     private readonly Dictionary<BodyShape, Stack<BodyTag>> _parked = [];
@@ -30,6 +34,7 @@ public sealed class PhysicsSpace : IDisposable
     private CollisionFilter _queryFilter;
     private int _liveCount;
     private int _parkedCount;
+    private int _createdCount;
 
     public PhysicsSpace(PhysicsSpaceSettings? settings = null)
     {
@@ -41,6 +46,7 @@ public sealed class PhysicsSpace : IDisposable
             SolveMode = _settings.Deterministic ? SolveMode.Deterministic : SolveMode.Regular,
             BroadPhaseFilter = new TriggerPairFilter(_recorder),
         };
+        _world.NarrowPhaseFilter = new SolidPairFilter(_solidRecorder, _settings.TouchSlop);
         _world.DynamicTree.Filter = TreePairAllowed;
         _queryPreFilter = QueryAccepts;
     }
@@ -57,6 +63,9 @@ public sealed class PhysicsSpace : IDisposable
     public int BodyCount => _liveCount;
 
     public int ParkedCount => _parkedCount;
+
+    /// <summary>Stopwatch ticks spent inside the engine's step in the last <see cref="Step"/>.</summary>
+    public long LastEngineTicks { get; private set; }
 
     /// <summary>Trigger overlaps found by the last step, sorted, each pair once.</summary>
     public ReadOnlySpan<BodyPair> TriggerPairs => System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_triggerPairs);
@@ -80,13 +89,15 @@ public sealed class PhysicsSpace : IDisposable
         tag.Parked = false;
 
         var body = tag.Body;
-        body.MotionType = ToJ(definition.Motion);
+        var motion = ToJ(definition.Motion);
+        if (body.MotionType != motion) body.MotionType = motion;
         if (definition.InertiaFromShape) ApplyShapeMass(body, definition.InverseMass);
         else ApplyMass(body, definition.InverseMass, definition.InverseInertia);
         body.Orientation = ToJ(definition.Rotation);
         body.Position = ToJ(definition.Position);
         if (definition.Motion != BodyMotion.Static)
         {
+            body.SetActivationState(true);
             body.Velocity = ToJ(definition.LinearVelocity);
             body.AngularVelocity = ToJ(definition.AngularVelocity);
         }
@@ -102,17 +113,19 @@ public sealed class PhysicsSpace : IDisposable
         _freeIds.Push(id);
         _liveCount--;
 
-        // Removing a body from the solver is slow while it slides on others; parking it far away is cheap.
+        // Removing a body from the world is slow while it slides on others, changing its motion type too; moving
+        // it to its parking spot and putting it to sleep costs a third of that.
         tag.Parked = true;
         tag.Id = -1;
         var body = tag.Body;
-        if (body.MotionType != MotionType.Static)
+        bool moves = body.MotionType != MotionType.Static;
+        if (moves)
         {
             body.Velocity = JVector.Zero;
             body.AngularVelocity = JVector.Zero;
-            body.MotionType = MotionType.Static;
         }
-        body.Position = ParkingSpot;
+        body.Position = new JVector(tag.ParkingSpot % ParkingRow * ParkingPitch, ParkingDepth, tag.ParkingSpot / ParkingRow * ParkingPitch);
+        if (moves) body.SetActivationState(false);
         if (!_parked.TryGetValue(tag.Shape, out var stack)) _parked[tag.Shape] = stack = new Stack<BodyTag>();
         stack.Push(tag);
         _parkedCount++;
@@ -191,11 +204,13 @@ public sealed class PhysicsSpace : IDisposable
         if (!(dt > 0) || !float.IsFinite(dt)) throw new ArgumentOutOfRangeException(nameof(dt), dt, "step must be positive");
         _triggerPairs.Clear();
         _collisionPairs.Clear();
+        long start = System.Diagnostics.Stopwatch.GetTimestamp();
         _world.Step(dt, _liveCount >= _settings.MultithreadThreshold);
+        LastEngineTicks = System.Diagnostics.Stopwatch.GetTimestamp() - start;
 
         _recorder.DrainInto(_triggerPairs);
         SortUnique(_triggerPairs);
-        CollectTouchingPairs();
+        _solidRecorder.DrainInto(_collisionPairs);
         SortUnique(_collisionPairs);
     }
 
@@ -235,6 +250,7 @@ public sealed class PhysicsSpace : IDisposable
     {
         _world.Dispose();
         _recorder.Dispose();
+        _solidRecorder.Dispose();
     }
 
     private BodyTag Get(int id)
@@ -254,7 +270,7 @@ public sealed class PhysicsSpace : IDisposable
     private BodyTag CreateBody(BodyShape shape)
     {
         var body = _world.CreateRigidBody();
-        var tag = new BodyTag(body, shape);
+        var tag = new BodyTag(body, shape, _createdCount++);
         body.Tag = tag;
         body.Damping = (0, 0);
         body.AddShape(CreateShape(shape));
@@ -292,45 +308,9 @@ public sealed class PhysicsSpace : IDisposable
     /// <summary>The live body data of a body in use, for the entity bridge's per-step copies.</summary>
     internal ref RigidBodyData DataOf(int id) => ref _bodies[id]!.Body.Data;
 
-    private void CollectTouchingPairs()
-    {
-        float slop = _settings.TouchSlop;
-        var bodies = _world.RigidBodies;
-        foreach (ref var contact in _world.RawData.ActiveContacts)
-        {
-            if (!IsTouching(ref contact, slop)) continue;
-            if (bodies[contact.Body1.Data._index].Tag is not BodyTag a || bodies[contact.Body2.Data._index].Tag is not BodyTag b) continue;
-            if (a.Parked || b.Parked || a.IsTrigger || b.IsTrigger) continue;
-            _collisionPairs.Add(new BodyPair(a.Id, b.Id));
-        }
-    }
-
-    // A contact lingers for a step or two after the bodies part, with its points still flagged as used; only a
-    // point whose two ends actually meet counts.
-    private static bool IsTouching(ref ContactData contact, float slop)
-    {
-        uint used = contact.UsageMask;
-        return (used & ContactData.MaskContact0) != 0 && Depth(ref contact, ref contact.Contact0) >= -slop
-            || (used & ContactData.MaskContact1) != 0 && Depth(ref contact, ref contact.Contact1) >= -slop
-            || (used & ContactData.MaskContact2) != 0 && Depth(ref contact, ref contact.Contact2) >= -slop
-            || (used & ContactData.MaskContact3) != 0 && Depth(ref contact, ref contact.Contact3) >= -slop;
-    }
-
-    private static float Depth(ref ContactData contact, ref ContactData.Contact point)
-    {
-        var p1 = contact.Body1.Data.Position + point.RelativePosition1;
-        var p2 = contact.Body2.Data.Position + point.RelativePosition2;
-        return JVector.Dot(p1 - p2, point.Normal);
-    }
-
     private static void SortUnique(List<BodyPair> pairs)
     {
-        if (pairs.Count < 2) return;
-        var span = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(pairs);
-        span.Sort();
-        int kept = 1;
-        for (int i = 1; i < span.Length; i++)
-            if (span[i] != span[kept - 1]) span[kept++] = span[i];
+        int kept = BodyPair.SortUnique(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(pairs));
         pairs.RemoveRange(kept, pairs.Count - kept);
     }
 

@@ -29,6 +29,29 @@ public class CommandBufferTests
     }
 
     [Fact]
+    public void Playback_orders_by_sort_key_then_recording_order()
+    {
+        var manager = new EntityManager();
+        var buffer = new CommandBuffer(manager);
+        var writer = buffer.AsParallelWriter();
+        void Create(int key, int value) => writer.AddComponent(key, writer.CreateEntity(key), new Health(value));
+        Create(5, 50);
+        Create(1, 10);
+        Create(5, 51);
+        buffer.AddComponent(buffer.CreateEntity(), new Health(0));
+        Create(3, 30);
+        Create(-2, -20);
+
+        buffer.Playback();
+
+        // Entities get indices in the order they were created, so index order is playback order.
+        var created = new List<Entity>();
+        manager.Query().WithAll<Health>().Build().CopyEntitiesTo(created);
+        created.Sort((a, b) => a.Index.CompareTo(b.Index));
+        Assert.Equal([-20, 0, 10, 30, 50, 51], created.Select(e => manager.GetComponent<Health>(e).Value));
+    }
+
+    [Fact]
     public void Records_on_entities_that_no_longer_exist_are_skipped_and_counted()
     {
         var manager = new EntityManager();

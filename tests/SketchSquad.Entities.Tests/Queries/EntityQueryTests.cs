@@ -7,11 +7,11 @@ public class EntityQueryTests
 {
     private readonly EntityManager _manager = new();
 
-    private EntityQuery Filter(string spec)
+    private EntityQuery Filter(string filters)
     {
         // "a:Health,Marked n:Dead y:Frozen" - all, none and any filters by name.
         var builder = _manager.Query();
-        foreach (var part in spec.Split(' ', StringSplitOptions.RemoveEmptyEntries))
+        foreach (var part in filters.Split(' ', StringSplitOptions.RemoveEmptyEntries))
         foreach (var name in part[2..].Split(','))
         {
             var type = name switch
@@ -40,7 +40,7 @@ public class EntityQueryTests
     [InlineData("y:Marked,Dead", 3)]
     [InlineData("a:Health y:Dead,Frozen", 2)]
     [InlineData("a:Position", 0)]
-    public void Filters_match_by_all_any_and_none(string spec, int expected)
+    public void Filters_match_by_all_any_and_none(string filters, int expected)
     {
         _manager.CreateEntity(ComponentType.Of<Health>());
         _manager.CreateEntity(ComponentType.Of<Health>(), ComponentType.Of<Dead>());
@@ -50,7 +50,7 @@ public class EntityQueryTests
         _manager.CreateEntity(ComponentType.Of<Health>(), ComponentType.Of<Marked>(), ComponentType.Of<Dead>(),
             ComponentType.Of<Frozen>(), ComponentType.Of<TemplateTag>());
 
-        Assert.Equal(expected, Filter(spec).Count);
+        Assert.Equal(expected, Filter(filters).Count);
     }
 
     [Fact]

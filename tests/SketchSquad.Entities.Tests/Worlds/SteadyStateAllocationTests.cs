@@ -93,7 +93,8 @@ public class SteadyStateAllocationTests
         world.AddSystem(new Churn { Template = template });
         world.AddSystem(new ClearBursts());
 
-        for (int i = 0; i < 10; i++) world.Update(1 / 60f);
+        // Warm enough frames for every lane and pool queue to reach its largest size.
+        for (int i = 0; i < 30; i++) world.Update(1 / 60f);
         long first = AllocatedBy(() => world.Update(1 / 60f));
         long second = AllocatedBy(() => { world.Update(1 / 60f); world.Update(1 / 60f); });
 

@@ -76,4 +76,24 @@ public class TemplateTests
         Assert.Equal(4, _manager.Query().WithAll<Marked>().Build().Count);
         Assert.True(_manager.Exists(root));
     }
+
+    [Fact]
+    public void Parts_linked_back_to_their_root_are_destroyed_once()
+    {
+        var a = _manager.CreateEntity(ComponentType.Of<Health>());
+        var b = _manager.CreateEntity(ComponentType.Of<Health>());
+        var other = _manager.CreateEntity(ComponentType.Of<Health>());
+        _manager.SetComponent(other, new Health(9));
+        _manager.SetLinkedParts(a, [b]);
+        _manager.SetLinkedParts(b, [a]);
+
+        _manager.DestroyEntity(a);
+
+        Assert.False(_manager.Exists(b));
+        Assert.Equal(1, _manager.EntityCount);
+        Assert.Equal(9, _manager.GetComponent<Health>(other).Value);
+        var reused = _manager.CreateEntity();
+        var again = _manager.CreateEntity();
+        Assert.NotEqual(reused.Index, again.Index);
+    }
 }

@@ -232,6 +232,35 @@ public class PhysicsWorldTests
     }
 
     [Fact]
+    public void A_steady_step_allocates_nothing()
+    {
+        var manager = new EntityManager();
+        using var world = new PhysicsWorld(manager);
+        Ground(manager);
+        var gate = Solid(manager, new Vector3(0, 1, 3), BodyShape.Box(new Vector3(6, 2, 1)), trigger: true);
+        for (int i = 0; i < 50; i++)
+            Moving(manager, new Vector3(i % 10 * 0.7f - 3, 0.5f, i / 10 * 0.7f), BodyShape.Capsule(0.25f, 1f), new Vector3(0, 0, 8), new PhysicsMass(1f, Vector3.Zero));
+        for (int i = 0; i < 30; i++) Frame(world);
+        Assert.NotEmpty(world.TriggerEvents.ToArray());
+        _ = gate;
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 10; i++) Frame(world);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
+    [Fact]
+    public void A_collider_of_impossible_size_is_refused_with_the_entity_named_and_nothing_half_made()
+    {
+        var manager = new EntityManager();
+        using var world = new PhysicsWorld(manager);
+        var bad = Solid(manager, Vector3.Zero, BodyShape.Box(new Vector3(1, 0, 1)));
+        var error = Assert.Throws<InvalidOperationException>(() => Frame(world));
+        Assert.Contains(bad.ToString(), error.Message);
+        Assert.Equal(0, world.BodyCount);
+    }
+
+    [Fact]
     public void Debug_bodies_list_shapes_and_poses_until_switched_off()
     {
         var manager = new EntityManager();

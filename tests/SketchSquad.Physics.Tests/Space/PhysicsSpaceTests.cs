@@ -53,6 +53,26 @@ public class PhysicsSpaceTests
     }
 
     [Fact]
+    public void A_capsule_running_along_the_ground_touches_it_in_every_step()
+    {
+        using var space = new PhysicsSpace();
+        int ground = AddGround(space);
+        var soldier = BodyDefinition.Create(BodyShape.Capsule(0.25f, 1f), BodyMotion.Dynamic, new Vector3(0, 0.5f, -10));
+        soldier.InverseInertia = Vector3.Zero;
+        soldier.LinearVelocity = new Vector3(0, 0, 8);
+        int id = space.Add(soldier);
+        for (int i = 0; i < 5; i++) space.Step(Dt);
+        for (int i = 0; i < 60; i++)
+        {
+            // The movement rule drives it every frame, as the game does.
+            space.GetVelocity(id, out var v, out _);
+            space.SetVelocity(id, new Vector3(0, v.Y, 8), Vector3.Zero);
+            space.Step(Dt);
+            Assert.Equal([new BodyPair(ground, id)], space.CollisionPairs.ToArray());
+        }
+    }
+
+    [Fact]
     public void Pairs_are_sorted_by_id_whatever_order_the_bodies_were_made_in()
     {
         using var space = new PhysicsSpace();

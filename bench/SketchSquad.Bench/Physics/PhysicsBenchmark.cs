@@ -1,0 +1,167 @@
+using System.Diagnostics;
+using System.Numerics;
+using Jitter2;
+using World = Jitter2.World;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+using SketchSquad.Entities;
+using SketchSquad.Physics.Bridge;
+using SketchSquad.Physics.Collision;
+using SketchSquad.Physics.Components;
+
+namespace SketchSquad.Bench.Physics;
+
+/// <summary>
+/// A running crowd of soldier capsules: one physics frame through the entity bridge against a bare Jitter2 step
+/// of the same bodies set up by hand, the bridge's allocations per step, and the cost of losing 500 soldiers at once.
+/// </summary>
+public sealed class PhysicsBenchmark : IBenchmark
+{
+    private const float Dt = 1f / 60f;
+    private const int Removed = 500;
+
+    public string Name => "physics";
+
+    public void Run(BenchContext context)
+    {
+        foreach (int count in new[] { 2_000, 10_000 })
+        {
+            Console.WriteLine($"-- {count} soldiers");
+            using var bare = BareCrowd(count, out var bareBodies);
+            var (manager, bridge, soldiers) = BridgeCrowd(count);
+            using var _ = bridge;
+            for (int i = 0; i < 30; i++)
+            {
+                bare.Step(Dt, count >= 2000);
+                bridge.BeginFrame();
+                bridge.Step();
+            }
+
+            // Interleave the samples so both see the same machine load.
+            var bareTimes = new List<double>();
+            var bridgeTimes = new List<double>();
+            var ownTimes = new List<double>();
+            for (int round = 0; round < 7; round++)
+            {
+                bareTimes.Add(context.MedianNs(() => bare.Step(Dt, count >= 2000), 9));
+                bridgeTimes.Add(context.MedianNs(() => { bridge.BeginFrame(); bridge.Step(); ownTimes.Add(bridge.LastStepTimings.BridgeMs); }, 9));
+            }
+            double bareNs = Median(bareTimes), bridgeNs = Median(bridgeTimes);
+            context.Report("bare Jitter2 step", $"{bareNs / 1e6,8:F3} ms");
+            context.Report("bridge physics frame", $"{bridgeNs / 1e6,8:F3} ms   ({bridge.CollisionEvents.Length} collision events)");
+            context.ReportRatio("bridge / bare", bridgeNs, bareNs, 1.1);
+            var t = bridge.LastStepTimings;
+            context.Report("bridge's own work per step (median)", $"{Median(ownTimes),8:F3} ms   (last step: in {t.SyncInMs:F3}, pairs {t.PairsMs:F3}, out {t.SyncOutMs:F3}, events {t.EventsMs:F3}, engine {t.EngineMs:F3})");
+            if (count == 10_000)
+                context.Report("10,000 soldiers per physics frame", $"{bridgeNs / 1e6,8:F3} ms   (goal <= 12 ms) {(bridgeNs <= 12e6 ? "ok" : "MISSED")}");
+
+            long bytes = BenchContext.AllocatedBytes(() => { bridge.BeginFrame(); bridge.Step(); });
+            context.Report("bridge bytes allocated per steady step", $"{bytes,8} B   (goal 0) {(bytes == 0 ? "ok" : "MISSED")}");
+
+            MeasureRemoval(context, manager, bridge, soldiers, bridgeNs);
+            MeasureBareRemoval(context, bare, bareBodies);
+        }
+    }
+
+    private static void MeasureRemoval(BenchContext context, EntityManager manager, PhysicsWorld bridge, List<Entity> soldiers, double frameNs)
+    {
+        var times = new List<double>();
+        var refill = new List<double>();
+        for (int round = 0; round < 5; round++)
+        {
+            int start = round * Removed * 2 % (soldiers.Count - Removed);
+            for (int i = start; i < start + Removed; i++) manager.DestroyEntity(soldiers[i]);
+            long t0 = Stopwatch.GetTimestamp();
+            bridge.BeginFrame();
+            bridge.Step();
+            times.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
+
+            // Put the same number back behind the crowd, so every round starts from a full crowd.
+            for (int i = start; i < start + Removed; i++)
+                soldiers[i] = Soldier(manager, CrowdLayout.SoldierPosition(i - start, soldiers.Count) - new Vector3(0, 0, 20 + round * 12));
+            t0 = Stopwatch.GetTimestamp();
+            bridge.BeginFrame();
+            bridge.Step();
+            refill.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
+        }
+        double removal = Median(times);
+        context.Report($"frame removing {Removed} soldiers", $"{removal,8:F3} ms   (steady frame {frameNs / 1e6:F3} ms; goal < 16.7 ms) {(removal < 16.7 ? "ok" : "MISSED")}");
+        context.Report($"frame adding {Removed} soldiers (parked bodies)", $"{Median(refill),8:F3} ms");
+    }
+
+    private static void MeasureBareRemoval(BenchContext context, World world, List<RigidBody> bodies)
+    {
+        long t0 = Stopwatch.GetTimestamp();
+        for (int i = 0; i < Removed; i++) world.Remove(bodies[i]);
+        double ms = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+        context.Report($"bare Jitter2 World.Remove of {Removed} running bodies", $"{ms,8:F3} ms   ({ms * 1000 / Removed:F1} µs each)");
+    }
+
+    private static World BareCrowd(int count, out List<RigidBody> soldiers)
+    {
+        var world = new World { AllowDeactivation = false };
+        AddStatic(world, CrowdLayout.GroundSize(count), CrowdLayout.GroundPosition);
+        AddStatic(world, CrowdLayout.WallSize, CrowdLayout.WallPosition(count, -1));
+        AddStatic(world, CrowdLayout.WallSize, CrowdLayout.WallPosition(count, 1));
+        soldiers = new List<RigidBody>(count);
+        var frozen = new JSymmetricMatrix(0, 0, 0, 0, 0, 0);
+        for (int i = 0; i < count; i++)
+        {
+            var body = world.CreateRigidBody();
+            body.AddShape(new CapsuleShape(CrowdLayout.Radius, CrowdLayout.Height - 2 * CrowdLayout.Radius));
+            body.Damping = (0, 0);
+            body.SetMassInertia(frozen, 1f, true);
+            var p = CrowdLayout.SoldierPosition(i, count);
+            body.Position = new JVector(p.X, p.Y, p.Z);
+            body.Velocity = new JVector(0, 0, CrowdLayout.Speed);
+            soldiers.Add(body);
+        }
+        return world;
+    }
+
+    private static void AddStatic(World world, Vector3 size, Vector3 position)
+    {
+        var body = world.CreateRigidBody();
+        body.AddShape(new BoxShape(size.X, size.Y, size.Z));
+        body.MotionType = MotionType.Static;
+        body.Position = new JVector(position.X, position.Y, position.Z);
+    }
+
+    private static (EntityManager, PhysicsWorld, List<Entity>) BridgeCrowd(int count)
+    {
+        var manager = new EntityManager();
+        var bridge = new PhysicsWorld(manager) { DebugDrawEnabled = false };
+        Static(manager, CrowdLayout.GroundSize(count), CrowdLayout.GroundPosition);
+        Static(manager, CrowdLayout.WallSize, CrowdLayout.WallPosition(count, -1));
+        Static(manager, CrowdLayout.WallSize, CrowdLayout.WallPosition(count, 1));
+        var soldiers = new List<Entity>(count);
+        for (int i = 0; i < count; i++) soldiers.Add(Soldier(manager, CrowdLayout.SoldierPosition(i, count)));
+        return (manager, bridge, soldiers);
+    }
+
+    private static Entity Soldier(EntityManager manager, Vector3 position)
+    {
+        var e = manager.CreateEntity();
+        manager.AddComponent(e, new Position(position));
+        manager.AddComponent(e, Rotation.Identity);
+        manager.AddComponent(e, new PhysicsCollider(BodyShape.Capsule(CrowdLayout.Radius, CrowdLayout.Height)));
+        manager.AddComponent(e, new PhysicsVelocity(new Vector3(0, 0, CrowdLayout.Speed)));
+        manager.AddComponent(e, new PhysicsMass(1f, Vector3.Zero));
+        return e;
+    }
+
+    private static void Static(EntityManager manager, Vector3 size, Vector3 position)
+    {
+        var e = manager.CreateEntity();
+        manager.AddComponent(e, new Position(position));
+        manager.AddComponent(e, Rotation.Identity);
+        manager.AddComponent(e, new PhysicsCollider(BodyShape.Box(size)));
+    }
+
+    private static double Median(List<double> values)
+    {
+        values.Sort();
+        return values[values.Count / 2];
+    }
+}
