@@ -1,3 +1,20 @@
 using SketchSquad.Desktop.Demo;
+using SketchSquad.Desktop.Play;
+using SketchSquad.Game.Host;
 
-return DemoRunner.Run(args);
+// Headless commands never open a window nor load the window library.
+if (args.Length > 0 && args[0] is "run" or "validate") return CommandLine.Run(args, Console.Out, Console.Error);
+if (args.Contains("--demo")) return DemoRunner.Run(args);
+
+var options = PlayOptions.Parse(args, out var error);
+if (options is null)
+{
+    Console.Error.WriteLine($"sketchsquad: {error}");
+    return 2;
+}
+if (options.Help)
+{
+    Console.WriteLine(PlayOptions.Usage);
+    return 0;
+}
+return new GamePlayer(options).Run();

@@ -6,6 +6,7 @@ using SketchSquad.Entities;
 using SketchSquad.Game.Content;
 using SketchSquad.Game.Host;
 using SketchSquad.Game.Rendering;
+using SketchSquad.Game.Simulation.Components;
 using SketchSquad.Physics.Collision;
 using SketchSquad.Physics.Space;
 using SketchSquad.Runtime.Mathematics;
@@ -15,8 +16,9 @@ namespace SketchSquad.Desktop.GameView;
 
 /// <summary>
 /// Fills a <see cref="RenderFrame"/> from one game as it stands after its frame: the rig's camera, scene objects
-/// with a visual, entities with a render component (instanced by mesh kind), gate labels, the UI tree, the haptic
-/// cue and, while the debug view is on, debug lines, gizmos and physics bodies. Never touches the window.
+/// with a visual, entities with a render component (instanced by mesh kind), gate labels, the spray of death bursts,
+/// the UI tree, the haptic cue and, while the debug view is on, debug lines, gizmos and physics bodies. Never touches
+/// the window.
 /// </summary>
 public sealed class GameFrameBuilder
 {
@@ -34,12 +36,14 @@ public sealed class GameFrameBuilder
 
     readonly GameContext _context;
     readonly EntityQuery _drawn;
+    readonly EntityQuery _bursts;
     readonly HashSet<Entity> _drawnAsObjects = new();
 
     public GameFrameBuilder(GameContext context)
     {
         _context = context;
         _drawn = context.Entities.Query().WithAll<Position, EntityVisual>().Build();
+        _bursts = context.Entities.Query().WithAll<DestroyParticleTag, Position>().Build();
     }
 
     /// <summary>The camera the last frame was seen through; kept when the scene has no active camera.</summary>
@@ -62,6 +66,7 @@ public sealed class GameFrameBuilder
 
         AddSceneVisuals(frame);
         AddEntities(frame);
+        AddBursts(frame);
         UiPainter.Paint(_context.Ui, frame);
         if (cue is { Strength: > 0f } shown) AddCue(frame, shown.Strength, width, height);
 
@@ -127,6 +132,22 @@ public sealed class GameFrameBuilder
     {
         var body = new EntityPainter(frame, _drawnAsObjects);
         _drawn.ForEachChunk(ref body);
+    }
+
+    void AddBursts(RenderFrame frame)
+    {
+        if (_bursts.IsEmpty) return;
+        var entities = _context.Entities;
+        using var found = _bursts.RentEntities();
+        foreach (var burst in found.Span)
+        {
+            var tag = entities.GetComponent<DestroyParticleTag>(burst);
+            // The spray takes the colour of the burst's splash: blue for a soldier, red for an enemy.
+            var colour = entities.Exists(tag.splash) && entities.HasComponent<EntityVisual>(tag.splash)
+                ? entities.GetComponent<EntityVisual>(tag.splash).Colour.WithAlpha(255)
+                : Rgba.White;
+            BurstSpray.Add(frame, entities.GetComponent<Position>(burst).Value, tag.elapsedTime, colour, burst.Index);
+        }
     }
 
     static void AddCue(RenderFrame frame, float strength, int width, int height)

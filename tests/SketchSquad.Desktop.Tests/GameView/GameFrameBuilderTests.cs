@@ -5,6 +5,7 @@ using SketchSquad.Entities;
 using SketchSquad.Game.Content;
 using SketchSquad.Game.Host;
 using SketchSquad.Game.Rendering;
+using SketchSquad.Game.Simulation.Components;
 using SketchSquad.Physics.Collision;
 using SketchSquad.Physics.Components;
 using SketchSquad.Runtime.Mathematics;
@@ -161,5 +162,23 @@ public sealed class GameFrameBuilderTests : IDisposable
 
         Assert.Equal(200, _frame.Instances(PrimitiveKind.Capsule, SizeClass.Small).Length);
         Assert.Equal(0, allocated);
+    }
+
+    [Fact]
+    public void A_young_death_burst_sprays_in_the_colour_of_its_splash()
+    {
+        var red = new Rgba(216, 58, 58);
+        var entities = _host.Entities;
+        var splash = entities.CreateEntity();
+        entities.AddComponent(splash, new Position(new Vector3(0, 0, 20)));
+        entities.AddComponent(splash, new EntityVisual(PrimitiveKind.Plane, new Vector3(1.2f, 0, 1.2f), red));
+        var burst = entities.CreateEntity();
+        entities.AddComponent(burst, new Position(new Vector3(0, 0, 20)));
+        entities.AddComponent(burst, new DestroyParticleTag(splash, Entity.Null, Entity.Null, Entity.Null, 0.2f));
+
+        Fill();
+
+        Assert.Equal(BurstSpray.Particles, _frame.Particles.Length);
+        Assert.All(_frame.Particles.ToArray(), p => Assert.Equal(red, p.Colour));
     }
 }
