@@ -23,9 +23,9 @@ namespace SketchSquad.Desktop.GameView;
 public sealed class GameFrameBuilder
 {
     // A label's letters are this share of its object's height, within sensible bounds in metres.
-    const float LabelShareOfHeight = 0.8f;
+    const float LabelShareOfHeight = 0.6f;
     const float SmallestLabel = 0.6f;
-    const float LargestLabel = 4f;
+    const float LargestLabel = 3f;
     const float CueThickness = 14f;
 
     static readonly Rgba LabelColour = Rgba.White;
