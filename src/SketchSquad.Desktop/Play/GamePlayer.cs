@@ -101,6 +101,8 @@ public sealed class GamePlayer
         var dump = _options.Dumps.Count > 0 ? new EntityDump() : null;
         var pause = new PauseSwitch();
         var report = new DemoReport();
+        var dumps = new FrameTriggers(_options.Dumps);
+        var shots = new FrameTriggers(_options.Screenshots);
         while (window.BeginFrame())
         {
             var size = new Vector2(window.Width, window.Height);
@@ -109,16 +111,18 @@ public sealed class GamePlayer
             pause.Apply(window.Paused, time);
             host.Loop.GizmosEnabled = window.ShowDebug;
 
-            // A script counts frames, so it steps the fixed headless frame; a player steps real time.
-            if (scriptInput is not null) host.Step();
+            // A script counts frames, so it steps the fixed headless frame and a pause holds it where it is (it
+            // must stay in step with the headless run); a player steps real time, and a pause only stops game time.
+            if (scriptInput is not null)
+            {
+                if (!pause.IsPaused) host.Step();
+            }
             else host.Step(Math.Min(window.DeltaTime, LongestStep));
             cue.Advance(window.DeltaTime);
 
             var count = time.FrameCount;
-            foreach (var (at, path) in _options.Dumps)
-                if (at == count) WriteDump(dump!, host, path);
-            foreach (var (at, path) in _options.Screenshots)
-                if (at == count) window.RequestScreenshot(path);
+            foreach (var path in dumps.Due(count)) WriteDump(dump!, host, path);
+            foreach (var path in shots.Due(count)) window.RequestScreenshot(path);
 
             builder.Fill(frame, window.Width, window.Height, window.ShowDebug, cue);
             window.Present(frame);
