@@ -79,7 +79,7 @@ public sealed class GamePlayer
             else if (_options.LevelFile is not null) host.Context.Settings.SetInt(LevelManager.CurrentLevelKey, 0);
             host.LoadScene(scene, _options.LevelFile is { } file ? [file] : null);
 
-            Loop(window, host, windowInput, scriptInput, cue);
+            if (Loop(window, host, windowInput, scriptInput, cue) is { } problem) return Fail(problem);
         }
         catch (ContentException e)
         {
@@ -93,7 +93,8 @@ public sealed class GamePlayer
         return 0;
     }
 
-    void Loop(GameWindow window, GameHost host, WindowInputSource windowInput, WindowScriptSource? scriptInput, HapticCue cue)
+    /// <summary>Plays until the window closes or the last frame; a scene set up wrongly stops it with a one-line reason.</summary>
+    string? Loop(GameWindow window, GameHost host, WindowInputSource windowInput, WindowScriptSource? scriptInput, HapticCue cue)
     {
         var frame = new RenderFrame();
         var builder = new GameFrameBuilder(host.Context);
@@ -113,11 +114,19 @@ public sealed class GamePlayer
 
             // A script counts frames, so it steps the fixed headless frame and a pause holds it where it is (it
             // must stay in step with the headless run); a player steps real time, and a pause only stops game time.
-            if (scriptInput is not null)
+            try
             {
-                if (!pause.IsPaused) host.Step();
+                if (scriptInput is not null)
+                {
+                    if (!pause.IsPaused) host.Step();
+                }
+                else host.Step(Math.Min(window.DeltaTime, LongestStep));
             }
-            else host.Step(Math.Min(window.DeltaTime, LongestStep));
+            catch (InvalidOperationException e)
+            {
+                // A missing reference or template in the content surfaces here, as it does headless.
+                return $"frame {time.FrameCount}: {e.Message}";
+            }
             cue.Advance(window.DeltaTime);
 
             var count = time.FrameCount;
@@ -130,6 +139,7 @@ public sealed class GamePlayer
             if (_options.Frames > 0 && count >= _options.Frames) break;
         }
         Console.WriteLine(report.Summary("game"));
+        return null;
     }
 
     static void WriteDump(EntityDump dump, GameHost host, string path)
