@@ -39,7 +39,7 @@ public class ContentLoaderTests
     internal const string Layout = """
     {
       "name": "Level",
-      "components": [ { "type": "LevelEnvironment", "_waitDelay": 2, "_castle": "Castle" } ],
+      "components": [ { "type": "LevelEnvironment", "_waitDelay": 2, "_castle": "Castle", "_cameraNewTransform": null } ],
       "children": [
         { "name": "Wall", "position": [5, 1, 20], "rotation": [0, 90, 0], "convert": "destroy",
           "collider": { "shape": "Box", "size": [1, 2, 10] }, "components": [ { "type": "WallTagAuthoring" } ] },
@@ -99,6 +99,7 @@ public class ContentLoaderTests
         var keptGate = level.Transform.FindDescendant("Gate")!.Object;
         Assert.Equal(gate, keptGate.Get<ConvertToEntity>()!.Entity);
         Assert.Equal("x3", keptGate.Get<Visual>()!.label);
+        Assert.False(host.Entities.HasComponent<EntityVisual>(gate));
         Assert.Same(level.Transform.FindDescendant("Castle"), level.Get<LevelEnvironment>()!.Castle);
     }
 
@@ -134,6 +135,39 @@ public class ContentLoaderTests
         // The old layout's clean-up took its wall; the new layout's wall came in frame 4 and survived it.
         var wall = Assert.Single(WallsOf(walls));
         Assert.NotEqual(firstWall, wall);
+    }
+
+    [Fact]
+    public void A_template_with_parts_becomes_one_entity_template_whose_copies_name_their_own_parts()
+    {
+        using var files = new ContentFiles();
+        using var profile = new TestProfile();
+        string scene = files.Write("scene.json", Scene.Replace("\"templates\": [", """
+            "templates": [
+            { "name": "Enemy", "id": "enemy", "components": [ { "type": "EnemyTagAuthoring", "sensor": "Enemy/Sensor" } ],
+              "collider": { "shape": "Sphere", "size": [0.5, 0, 0], "body": { "mass": 2 } },
+              "children": [ { "name": "Sensor", "position": [0, 0, 3],
+                "collider": { "shape": "Sphere", "size": [4, 0, 0], "trigger": true },
+                "components": [ { "type": "EnemySensorTagAuthoring", "enemy": "Enemy" } ] } ] },
+            """).Replace("{ \"name\": \"Container\" },", "{ \"name\": \"Container\" }, { \"name\": \"EnemyPrefab\", \"convert\": \"destroy\", \"components\": [ { \"type\": \"EnemyPrefabAuthoring\", \"Value\": \"#enemy\" } ] },"));
+        files.Write("level.json", Layout);
+        using var host = new GameHost(new GameHostOptions { Profile = profile.Path });
+        host.LoadScene(scene);
+        host.Step();
+
+        var template = host.Entities.Query().WithAll<EnemyPrefab>().Build().GetSingleton<EnemyPrefab>().Value;
+        var sensor = host.Entities.GetComponent<EnemyTag>(template).sensor;
+        Assert.True(host.Entities.HasComponent<TemplateTag>(sensor));
+        Assert.Equal([sensor], host.Entities.GetLinkedParts(template).ToArray());
+        Assert.Equal(new Vector3(0, 0, 3), host.Entities.GetComponent<PhysicsLocalOffset>(sensor).Position);
+        Assert.Equal(0.5f, host.Entities.GetComponent<PhysicsMass>(template).InverseMass);
+
+        var enemy = host.Entities.Instantiate(template);
+        var copySensor = host.Entities.GetComponent<EnemyTag>(enemy).sensor;
+        Assert.NotEqual(sensor, copySensor);
+        Assert.Equal(enemy, host.Entities.GetComponent<EnemySensorTag>(copySensor).enemy);
+        Assert.Equal(enemy, host.Entities.GetComponent<PhysicsParent>(copySensor).Value);
+        Assert.False(host.Entities.HasComponent<TemplateTag>(copySensor));
     }
 
     static List<Entity> WallsOf(EntityQuery q)
