@@ -3,7 +3,6 @@ using SketchSquad.Desktop.Frame;
 using SketchSquad.Desktop.Haptics;
 using SketchSquad.Desktop.Rendering;
 using SketchSquad.Entities;
-using SketchSquad.Game.Content;
 using SketchSquad.Game.Host;
 using SketchSquad.Game.Rendering;
 using SketchSquad.Game.Simulation.Components;
@@ -37,7 +36,6 @@ public sealed class GameFrameBuilder
     readonly GameContext _context;
     readonly EntityQuery _drawn;
     readonly EntityQuery _bursts;
-    readonly HashSet<Entity> _drawnAsObjects = new();
 
     public GameFrameBuilder(GameContext context)
     {
@@ -101,7 +99,6 @@ public sealed class GameFrameBuilder
 
     void AddSceneVisuals(RenderFrame frame)
     {
-        _drawnAsObjects.Clear();
         var objects = _context.Scene.Objects;
         for (var i = 0; i < objects.Count; i++)
         {
@@ -111,9 +108,6 @@ public sealed class GameFrameBuilder
             for (var c = 0; c < components.Count; c++)
             {
                 var component = components[c];
-                // A kept object and its entity share one visual: the object's moves with its feedback, so it is the one drawn.
-                if (component is ConvertToEntity { IsConverted: true, mode: ConversionMode.ConvertAndKeep } marker)
-                    _drawnAsObjects.Add(marker.Entity);
                 if (component is not Visual { Enabled: true } visual) continue;
                 var world = o.Transform.WorldMatrix;
                 if (visual.kind != PrimitiveKind.None && visual.colour.A > 0)
@@ -130,7 +124,7 @@ public sealed class GameFrameBuilder
 
     void AddEntities(RenderFrame frame)
     {
-        var body = new EntityPainter(frame, _drawnAsObjects);
+        var body = new EntityPainter(frame);
         _drawn.ForEachChunk(ref body);
     }
 
@@ -174,7 +168,7 @@ public sealed class GameFrameBuilder
         }
     }
 
-    struct EntityPainter(RenderFrame frame, HashSet<Entity> skipped) : IForEachChunk
+    struct EntityPainter(RenderFrame frame) : IForEachChunk
     {
         public void Execute(in ChunkView chunk)
         {
@@ -182,13 +176,10 @@ public sealed class GameFrameBuilder
             var visuals = chunk.Get<EntityVisual>();
             var rotations = chunk.Has<Rotation>() ? chunk.Get<Rotation>() : default;
             var scales = chunk.Has<Scale>() ? chunk.Get<Scale>() : default;
-            var entities = chunk.Entities;
-            var checkSkipped = skipped.Count > 0;
             for (var i = 0; i < chunk.Count; i++)
             {
                 ref readonly var visual = ref visuals[i];
                 if (visual.Kind == PrimitiveKind.None || visual.Colour.A == 0) continue;
-                if (checkSkipped && skipped.Contains(entities[i])) continue;
                 var size = scales.IsEmpty ? visual.Size : visual.Size * scales[i].Value;
                 var rotation = rotations.IsEmpty ? Quaternion.Identity : rotations[i].Value;
                 frame.AddMesh(visual.Kind, SizeClass.Small, positions[i].Value, rotation, size, visual.Colour);

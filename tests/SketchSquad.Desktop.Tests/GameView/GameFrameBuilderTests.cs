@@ -112,7 +112,7 @@ public sealed class GameFrameBuilderTests : IDisposable
 
         Fill();
 
-        Assert.Equal(1, _host.Entities.Query().WithAll<EntityVisual>().Build().Count);
+        Assert.True(gate.Get<ConvertToEntity>()!.IsConverted);
         Assert.Single(_frame.Instances(PrimitiveKind.Box, SizeClass.Large).ToArray());
         Assert.True(_frame.Instances(PrimitiveKind.Box, SizeClass.Small).IsEmpty);
     }
