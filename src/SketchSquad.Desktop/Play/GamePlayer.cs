@@ -6,10 +6,10 @@ using SketchSquad.Desktop.Haptics;
 using SketchSquad.Desktop.Input;
 using SketchSquad.Desktop.Window;
 using SketchSquad.Game.Content;
-using SketchSquad.Game.Game;
 using SketchSquad.Game.Host;
 using SketchSquad.Runtime.Diagnostics;
 using SketchSquad.Runtime.Storage;
+using SketchSquad.Runtime.UI;
 
 namespace SketchSquad.Desktop.Play;
 
@@ -29,59 +29,37 @@ public sealed class GamePlayer
     /// <summary>Runs until the window closes or the frame count is reached; the process exit code.</summary>
     public int Run()
     {
-        var scene = ContentLocator.FindScene();
-        if (scene is null)
-            return Fail($"no {ContentLocator.SceneRelativePath} found next to the program or in a folder above {Directory.GetCurrentDirectory()}");
+        var run = _options.Run;
         InputScript? script;
-        try
-        {
-            // Every file is checked before the window opens or the player's folder is touched.
-            ContentLoader.Validate(scene);
-            if (_options.LevelFile is { } levelFile)
-            {
-                if (!File.Exists(levelFile)) return Fail($"--level '{levelFile}' is neither a level number nor a file");
-                ContentLoader.Validate(levelFile);
-            }
-            script = _options.InputScript is { } path ? InputScript.Load(path) : null;
-        }
-        catch (ContentException e)
-        {
-            return Fail(e.Message);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            return Fail(e.Message);
-        }
-
-        // F12 shots go to the player's folder, beside the settings.
-        var shots = Path.Combine(DataFolder.Resolve(_options.Profile), "ScreenShots");
-        using var window = GameWindow.Open(new WindowOptions { ScreenshotFolder = shots });
-        if (window is null) return 1;
-        window.ShowDebug = _options.Debug;
-
+        GameHost host;
         var windowInput = new WindowInputSource();
-        var scriptInput = script is null ? null : new WindowScriptSource(script);
-        var size = new Vector2(window.Width, window.Height);
-        var host = new GameHost(new GameHostOptions
-        {
-            Profile = _options.Profile,
-            Seed = _options.Seed,
-            // A scripted game in the window must play as it does headless.
-            DeterministicPhysics = script is not null,
-            Input = scriptInput is null ? windowInput : scriptInput,
-            ScreenSize = size,
-        });
+        WindowScriptSource? scriptInput = null;
         try
         {
+            script = run.LoadInputScript();
+            scriptInput = script is null ? null : new WindowScriptSource(script);
+            // The content is checked in full before the player's folder is touched, and before the window opens,
+            // so a faulty file is reported without one.
+            host = run.CreateGame(DataFolder.Resolve(run.Profile), scriptInput is null ? windowInput : scriptInput,
+                deterministicPhysics: script is not null, UiRoot.PortraitReference);
+        }
+        catch (Exception e) when (e is ContentException or CommandLineException or IOException or UnauthorizedAccessException)
+        {
+            return Fail(e.Message);
+        }
+
+        try
+        {
+            // F12 shots go to the player's folder, beside the settings.
+            using var window = GameWindow.Open(new WindowOptions { ScreenshotFolder = Path.Combine(host.Context.DataFolder, "ScreenShots") });
+            if (window is null) return 1;
+            window.ShowDebug = _options.Debug;
             var cue = new HapticCue(host.Context.HapticsRecorder);
             host.Context.Haptics.Output = cue;
-            if (_options.LevelNumber is { } number) host.Context.Settings.SetInt(LevelManager.CurrentLevelKey, number - 1);
-            else if (_options.LevelFile is not null) host.Context.Settings.SetInt(LevelManager.CurrentLevelKey, 0);
-            host.LoadScene(scene, _options.LevelFile is { } file ? [file] : null);
-
-            if (Loop(window, host, windowInput, scriptInput, cue) is { } problem) return Fail(problem);
+            using var trace = run.Trace is null ? null : new StreamWriter(run.Trace, false) { NewLine = "\n" };
+            if (Loop(window, host, windowInput, scriptInput, cue, trace) is { } problem) return Fail(problem);
         }
-        catch (ContentException e)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             return Fail(e.Message);
         }
@@ -94,16 +72,20 @@ public sealed class GamePlayer
     }
 
     /// <summary>Plays until the window closes or the last frame; a scene set up wrongly stops it with a one-line reason.</summary>
-    string? Loop(GameWindow window, GameHost host, WindowInputSource windowInput, WindowScriptSource? scriptInput, HapticCue cue)
+    string? Loop(GameWindow window, GameHost host, WindowInputSource windowInput, WindowScriptSource? scriptInput, HapticCue cue,
+        StreamWriter? traceFile)
     {
+        var run = _options.Run;
+        var trace = traceFile is null ? null : new TraceWriter(host);
         var frame = new RenderFrame();
         var builder = new GameFrameBuilder(host.Context);
         var time = host.Scene.Time;
-        var dump = _options.Dumps.Count > 0 ? new EntityDump() : null;
+        var dump = run.Dumps.Count > 0 ? new EntityDump() : null;
         var pause = new PauseSwitch();
         var report = new DemoReport();
-        var dumps = new FrameTriggers(_options.Dumps);
-        var shots = new FrameTriggers(_options.Screenshots);
+        var dumps = new FrameTriggers(run.Dumps);
+        var shots = new FrameTriggers(run.Screenshots);
+        var traced = 0;
         while (window.BeginFrame())
         {
             var size = new Vector2(window.Width, window.Height);
@@ -130,6 +112,12 @@ public sealed class GamePlayer
             cue.Advance(window.DeltaTime);
 
             var count = time.FrameCount;
+            // One trace line per game frame, as headless: a paused script writes none.
+            if (trace is not null && count > traced)
+            {
+                traceFile!.WriteLine(trace.Line());
+                traced = count;
+            }
             foreach (var path in dumps.Due(count)) WriteDump(dump!, host, path);
             foreach (var path in shots.Due(count)) window.RequestScreenshot(path);
 

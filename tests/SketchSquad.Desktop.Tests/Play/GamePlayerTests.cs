@@ -4,14 +4,14 @@ namespace SketchSquad.Desktop.Tests.Play;
 
 public class GamePlayerTests
 {
-    // These faults are found before the window would open, so they need no display.
-    [Theory]
-    [InlineData("--level", "no/such/level.json")]
-    [InlineData("--input", "no/such/script.json")]
-    public void Faulty_files_are_refused_with_exit_code_two_before_any_window(string option, string value)
+    // Found before the window would open, so no display is needed.
+    [Fact]
+    public void A_faulty_input_script_is_refused_with_exit_code_two_before_the_game_is_built()
     {
         using var profile = new TestProfile();
-        var options = PlayOptions.Parse([option, value, "--profile", profile.Path], out _)!;
+        var script = Path.Combine(profile.Path, "script.json");
+        File.WriteAllText(script, """{"strokes":[{"from":5}]}""");
+        var options = PlayOptions.Parse(["--input", script, "--level", "1", "--profile", profile.Path], out _)!;
 
         Assert.Equal(2, new GamePlayer(options).Run());
         Assert.False(File.Exists(Path.Combine(profile.Path, "settings.json")));
