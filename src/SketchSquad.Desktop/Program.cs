@@ -1,33 +1,20 @@
 using SketchSquad.Desktop.Demo;
-using SketchSquad.Desktop.Frame;
-using SketchSquad.Desktop.Window;
+using SketchSquad.Desktop.Play;
+using SketchSquad.Game.Host;
 
-var options = DemoOptions.Parse(args, out var error);
+// Headless commands never open a window nor load the window library.
+if (args.Length > 0 && args[0] is "run" or "validate") return CommandLine.Run(args, Console.Out, Console.Error);
+if (args.Contains("--demo")) return DemoRunner.Run(args);
+
+var options = PlayOptions.Parse(args, out var error);
 if (options is null)
 {
     Console.Error.WriteLine($"sketchsquad: {error}");
-    Console.Error.WriteLine(DemoOptions.Usage);
     return 2;
 }
-
-using var window = GameWindow.Open(new WindowOptions { TargetFps = options.TargetFps });
-if (window is null) return 1;
-window.ShowDebug = options.ShowDebug;
-
-var frame = new RenderFrame();
-var scene = new DemoScene(options.Soldiers);
-var report = new DemoReport();
-while (window.BeginFrame())
+if (options.Help)
 {
-    if (!window.Paused) scene.Update(window.FrameCount == 1 ? 1f / 60f : window.DeltaTime);
-    scene.Fill(frame, window.Width, window.Height);
-    foreach (var (shotFrame, path) in options.Screenshots)
-        if (shotFrame == window.FrameCount) window.RequestScreenshot(path);
-
-    window.Present(frame);
-    report.Add(window.WorkMilliseconds, window.DeltaTime * 1000.0, frame.Stats);
-    if (options.Frames > 0 && window.FrameCount >= options.Frames) break;
+    Console.WriteLine(PlayOptions.Usage);
+    return 0;
 }
-
-Console.WriteLine(report.Summary(options.Soldiers));
-return 0;
+return new GamePlayer(options).Run();

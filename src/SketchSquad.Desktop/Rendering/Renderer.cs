@@ -26,6 +26,9 @@ internal sealed unsafe class Renderer : IDisposable
     readonly GpuMesh _particle;
     readonly GameFont _font;
     readonly char[] _debugText = new char[128];
+    readonly List<(int Start, int Length)> _lines = new();
+    readonly TextWrap.Measure _measureLine;
+    float _measureSize;
 
     MeshInstance[] _full = new MeshInstance[256];
     MeshInstance[] _far = new MeshInstance[256];
@@ -44,6 +47,7 @@ internal sealed unsafe class Renderer : IDisposable
         _fallback = new GpuMesh(PrimitiveMeshes.Fallback(), _instanceBuffer);
         _particle = new GpuMesh(PrimitiveMeshes.Particle(), _instanceBuffer);
         _font = new GameFont(fontPath, windowHeight);
+        _measureLine = text => _font.Measure(text, _measureSize).X;
     }
 
     public DetailSettings Detail { get; set; } = DetailSettings.Default;
@@ -196,8 +200,23 @@ internal sealed unsafe class Renderer : IDisposable
     void DrawText(ReadOnlySpan<char> text, in OverlayItem item)
     {
         var extent = _font.Measure(text, item.FontSize);
-        _font.Draw(text, OverlayLayout.AlignText(item.Rect, extent, item.Horizontal, item.Vertical), item.FontSize, ToColor(item.Colour));
         _stats.Triangles += 2 * text.Length;
+        if (extent.X <= item.Rect.Width || text.IndexOf(' ') < 0)
+        {
+            _font.Draw(text, OverlayLayout.AlignText(item.Rect, extent, item.Horizontal, item.Vertical), item.FontSize, ToColor(item.Colour));
+            return;
+        }
+        // Too wide for its box: broken at spaces into lines, the block aligned as the single line would be.
+        _measureSize = item.FontSize;
+        TextWrap.Lines(text, item.Rect.Width, _measureLine, _lines);
+        var lineHeight = extent.Y;
+        var block = OverlayLayout.AlignText(item.Rect, new Vector2(item.Rect.Width, lineHeight * _lines.Count), HorizontalAlign.Left, item.Vertical);
+        for (var i = 0; i < _lines.Count; i++)
+        {
+            var line = text.Slice(_lines[i].Start, _lines[i].Length);
+            var row = item.Rect with { Y = block.Y + i * lineHeight, Height = lineHeight };
+            _font.Draw(line, OverlayLayout.AlignText(row, _font.Measure(line, item.FontSize), item.Horizontal, VerticalAlign.Top), item.FontSize, ToColor(item.Colour));
+        }
     }
 
     void DrawPaused(int width, int height)

@@ -1,0 +1,189 @@
+using System.Numerics;
+using SketchSquad.Desktop.Frame;
+using SketchSquad.Desktop.Haptics;
+using SketchSquad.Desktop.Rendering;
+using SketchSquad.Entities;
+using SketchSquad.Game.Host;
+using SketchSquad.Game.Rendering;
+using SketchSquad.Game.Simulation.Components;
+using SketchSquad.Physics.Collision;
+using SketchSquad.Physics.Space;
+using SketchSquad.Runtime.Mathematics;
+using SketchSquad.Runtime.Rendering;
+
+namespace SketchSquad.Desktop.GameView;
+
+/// <summary>
+/// Fills a <see cref="RenderFrame"/> from one game as it stands after its frame: the rig's camera, scene objects
+/// with a visual, entities with a render component (instanced by mesh kind), gate labels, the spray of death bursts,
+/// the UI tree, the haptic cue and, while the debug view is on, debug lines, gizmos and physics bodies. Never touches
+/// the window.
+/// </summary>
+public sealed class GameFrameBuilder
+{
+    // A label's letters are this share of its object's height, within sensible bounds in metres.
+    const float LabelShareOfHeight = 0.6f;
+    const float SmallestLabel = 0.6f;
+    const float LargestLabel = 3f;
+    const float CueThickness = 14f;
+
+    static readonly Rgba LabelColour = Rgba.White;
+    static readonly Rgba CueColour = new(255, 235, 120);
+    static readonly Rgba SolidBody = new(0, 255, 120);
+    static readonly Rgba TriggerBody = new(255, 200, 0);
+    static readonly Rgba DynamicBody = new(80, 180, 255);
+
+    readonly GameContext _context;
+    readonly EntityQuery _drawn;
+    readonly EntityQuery _bursts;
+
+    public GameFrameBuilder(GameContext context)
+    {
+        _context = context;
+        _drawn = context.Entities.Query().WithAll<Position, EntityVisual>().Build();
+        _bursts = context.Entities.Query().WithAll<DestroyParticleTag, Position>().Build();
+    }
+
+    /// <summary>The camera the last frame was seen through; kept when the scene has no active camera.</summary>
+    public CameraView Camera { get; private set; } = CameraView.LookAt(new Vector3(0, 10, -10), Vector3.Zero);
+
+    /// <summary>Whether the last <see cref="Fill"/> found an active scene camera.</summary>
+    public bool HasSceneCamera { get; private set; }
+
+    public void Fill(RenderFrame frame, int width, int height, bool showDebug, HapticCue? cue = null)
+    {
+        frame.Clear();
+        var scene = _context.Scene;
+        if (FindCamera() is { } camera)
+        {
+            Camera = CameraMapping.FromSceneCamera(camera);
+            HasSceneCamera = true;
+        }
+        else HasSceneCamera = false;
+        frame.Camera = Camera;
+
+        AddSceneVisuals(frame);
+        AddEntities(frame);
+        AddBursts(frame);
+        UiPainter.Paint(_context.Ui, frame);
+        if (cue is { Strength: > 0f } shown) AddCue(frame, shown.Strength, width, height);
+
+        frame.EntityCount = _context.Entities.EntityCount;
+        if (!showDebug) return;
+        // Index loops: the lists are read-only interfaces, whose enumerators would be garbage every frame.
+        var lines = scene.DebugLines.Lines;
+        for (var i = 0; i < lines.Count; i++) frame.AddLine(lines[i].From, lines[i].To, lines[i].Colour);
+        var gizmos = scene.Gizmos;
+        for (var i = 0; i < gizmos.Lines.Count; i++) frame.AddLine(gizmos.Lines[i].From, gizmos.Lines[i].To, gizmos.Lines[i].Colour);
+        for (var i = 0; i < gizmos.Boxes.Count; i++)
+            DebugShapes.WireBox(frame, gizmos.Boxes[i].Center, gizmos.Boxes[i].Size, Quaternion.Identity, gizmos.Boxes[i].Colour);
+        for (var i = 0; i < gizmos.Spheres.Count; i++)
+            DebugShapes.WireSphere(frame, gizmos.Spheres[i].Center, gizmos.Spheres[i].Radius, gizmos.Spheres[i].Colour);
+        var bodies = _context.Physics.DebugBodies;
+        for (var i = 0; i < bodies.Count; i++) AddBody(frame, bodies[i]);
+    }
+
+    SceneCamera? FindCamera()
+    {
+        var objects = _context.Scene.Objects;
+        for (var i = 0; i < objects.Count; i++)
+        {
+            var o = objects[i];
+            if (o.IsDestroyed || !o.IsActiveInTree) continue;
+            var components = o.Components;
+            for (var c = 0; c < components.Count; c++)
+                if (components[c] is SceneCamera { IsRunning: true } camera) return camera;
+        }
+        return null;
+    }
+
+    void AddSceneVisuals(RenderFrame frame)
+    {
+        var objects = _context.Scene.Objects;
+        for (var i = 0; i < objects.Count; i++)
+        {
+            var o = objects[i];
+            if (o.IsDestroyed || !o.IsActiveInTree) continue;
+            var components = o.Components;
+            for (var c = 0; c < components.Count; c++)
+            {
+                var component = components[c];
+                if (component is not Visual { Enabled: true } visual) continue;
+                var world = o.Transform.WorldMatrix;
+                if (visual.kind != PrimitiveKind.None && visual.colour.A > 0)
+                    frame.AddMesh(visual.kind, SizeClass.Large, Matrix4x4.CreateScale(visual.size) * world, visual.colour);
+                if (visual.label.Length > 0)
+                {
+                    var height = MathF.Abs(visual.size.Y * o.Transform.WorldScale.Y);
+                    var size = Math.Clamp(height * LabelShareOfHeight, SmallestLabel, LargestLabel);
+                    frame.AddLabel(world.Translation, visual.label, size, LabelColour);
+                }
+            }
+        }
+    }
+
+    void AddEntities(RenderFrame frame)
+    {
+        var body = new EntityPainter(frame);
+        _drawn.ForEachChunk(ref body);
+    }
+
+    void AddBursts(RenderFrame frame)
+    {
+        if (_bursts.IsEmpty) return;
+        var entities = _context.Entities;
+        using var found = _bursts.RentEntities();
+        foreach (var burst in found.Span)
+        {
+            var tag = entities.GetComponent<DestroyParticleTag>(burst);
+            // The spray takes the colour of the burst's splash: blue for a soldier, red for an enemy.
+            var colour = entities.Exists(tag.splash) && entities.HasComponent<EntityVisual>(tag.splash)
+                ? entities.GetComponent<EntityVisual>(tag.splash).Colour.WithAlpha(255)
+                : Rgba.White;
+            BurstSpray.Add(frame, entities.GetComponent<Position>(burst).Value, tag.elapsedTime, colour, burst.Index);
+        }
+    }
+
+    static void AddCue(RenderFrame frame, float strength, int width, int height)
+    {
+        var thickness = MathF.Max(2f, CueThickness * strength * MathF.Min(width / 540f, height / 960f) * 2f);
+        frame.AddFrameOutline(new ScreenRect(0, 0, width, height), thickness, CueColour.WithAlpha((byte)(255 * Math.Clamp(strength, 0f, 1f))));
+    }
+
+    static void AddBody(RenderFrame frame, in DebugBody body)
+    {
+        var colour = body.IsTrigger ? TriggerBody : body.Motion == BodyMotion.Dynamic ? DynamicBody : SolidBody;
+        var centre = body.Position + Vector3.Transform(body.Shape.Offset, body.Rotation);
+        switch (body.Shape.Kind)
+        {
+            case ShapeKind.Box:
+                DebugShapes.WireBox(frame, centre, body.Shape.Size, body.Rotation, colour);
+                break;
+            case ShapeKind.Sphere:
+                DebugShapes.WireSphere(frame, centre, body.Shape.Radius, colour);
+                break;
+            case ShapeKind.Capsule:
+                DebugShapes.WireCapsule(frame, centre, body.Shape.Radius, body.Shape.Size.Y, body.Rotation, colour);
+                break;
+        }
+    }
+
+    struct EntityPainter(RenderFrame frame) : IForEachChunk
+    {
+        public void Execute(in ChunkView chunk)
+        {
+            var positions = chunk.Get<Position>();
+            var visuals = chunk.Get<EntityVisual>();
+            var rotations = chunk.Has<Rotation>() ? chunk.Get<Rotation>() : default;
+            var scales = chunk.Has<Scale>() ? chunk.Get<Scale>() : default;
+            for (var i = 0; i < chunk.Count; i++)
+            {
+                ref readonly var visual = ref visuals[i];
+                if (visual.Kind == PrimitiveKind.None || visual.Colour.A == 0) continue;
+                var size = scales.IsEmpty ? visual.Size : visual.Size * scales[i].Value;
+                var rotation = rotations.IsEmpty ? Quaternion.Identity : rotations[i].Value;
+                frame.AddMesh(visual.Kind, SizeClass.Small, positions[i].Value, rotation, size, visual.Colour);
+            }
+        }
+    }
+}

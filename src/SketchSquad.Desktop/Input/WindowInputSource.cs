@@ -1,0 +1,51 @@
+using System.Numerics;
+using SketchSquad.Runtime.Input;
+
+namespace SketchSquad.Desktop.Input;
+
+/// <summary>
+/// The window's pointer and touches as the game's input source: pixels from the top-left corner, the screen the
+/// size of the window. The window sets one frame's state with <see cref="Set"/> before the game steps.
+/// </summary>
+public sealed class WindowInputSource : IInputSource
+{
+    readonly List<Touch> _touches = new();
+    readonly Dictionary<int, Vector2> _previous = new();
+    readonly Dictionary<int, Vector2> _current = new();
+    PointerState _pointer;
+    Vector2 _screenSize;
+
+    /// <summary>This frame's pointer, touches and window size; touch stages follow from the previous frame's ids.</summary>
+    public void Set(PointerState pointer, ReadOnlySpan<TouchPoint> touches, Vector2 screenSize)
+    {
+        _pointer = pointer;
+        _screenSize = screenSize;
+        _touches.Clear();
+        _current.Clear();
+        foreach (var touch in touches)
+        {
+            if (!_current.TryAdd(touch.Id, touch.Position)) continue; // a duplicated id is one finger
+            var stage = !_previous.TryGetValue(touch.Id, out var before) ? TouchStage.Started
+                : before == touch.Position ? TouchStage.Still
+                : TouchStage.Moved;
+            _touches.Add(new Touch(touch.Id, touch.Position, stage));
+        }
+        // A finger that vanished is reported ended once, where it was last seen.
+        foreach (var (id, position) in _previous)
+            if (!_current.ContainsKey(id)) _touches.Add(new Touch(id, position, TouchStage.Ended));
+        _previous.Clear();
+        foreach (var (id, position) in _current) _previous.Add(id, position);
+    }
+
+    public void Read(InputReading reading)
+    {
+        reading.ScreenSize = _screenSize;
+        reading.PointerPosition = _pointer.Position;
+        // The latch hands out at most one edge a frame, already in order.
+        if (_pointer.Pressed) reading.ButtonChanges.Add(true);
+        if (_pointer.Released) reading.ButtonChanges.Add(false);
+        reading.Touches.AddRange(_touches);
+        // Edges are read once: a second read in the same frame must not press again.
+        _pointer = _pointer with { Pressed = false, Released = false };
+    }
+}

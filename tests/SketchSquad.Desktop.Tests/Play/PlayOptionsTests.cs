@@ -1,0 +1,64 @@
+using SketchSquad.Desktop.Play;
+
+namespace SketchSquad.Desktop.Tests.Play;
+
+public class PlayOptionsTests
+{
+    [Fact]
+    public void The_shared_options_and_the_windows_own_are_read()
+    {
+        var options = PlayOptions.Parse(
+            ["--level", "3", "--debug", "--input", "s.json", "--seed", "-7", "--profile", "/tmp/p", "--frames", "300",
+             "--screenshot", "10:/tmp/a.png", "--screenshot", "200:/tmp/b.png", "--dump", "150:/tmp/d.json", "--trace", "/tmp/t.jsonl"], out var error);
+
+        Assert.Null(error);
+        Assert.NotNull(options);
+        Assert.True(options.Debug);
+        Assert.False(options.Help);
+        var run = options.Run;
+        Assert.Equal(3, run.LevelNumber);
+        Assert.Equal("s.json", run.InputScript);
+        Assert.Equal(-7, run.Seed);
+        Assert.Equal("/tmp/p", run.Profile);
+        Assert.Equal(300, options.Frames);
+        Assert.Equal([(10, "/tmp/a.png"), (200, "/tmp/b.png")], run.Screenshots);
+        Assert.Equal([(150, "/tmp/d.json")], run.Dumps);
+        Assert.Equal("/tmp/t.jsonl", run.Trace);
+    }
+
+    [Fact]
+    public void No_arguments_play_the_stored_level_until_the_window_closes()
+    {
+        var plain = PlayOptions.Parse([], out _)!;
+        Assert.Null(plain.Run.LevelNumber);
+        Assert.Null(plain.Run.LevelFile);
+        Assert.Equal(0, plain.Frames);
+        Assert.True(PlayOptions.Parse(["--help"], out _)!.Help);
+    }
+
+    [Fact]
+    public void A_value_that_looks_like_a_window_switch_stays_the_value_of_its_option()
+    {
+        var options = PlayOptions.Parse(["--profile", "--debug"], out _)!;
+        Assert.Equal("--debug", options.Run.Profile);
+        Assert.False(options.Debug);
+    }
+
+    [Theory]
+    [InlineData("--level", "0")]
+    [InlineData("--level", "no/such/level.json")]
+    [InlineData("--level")]
+    [InlineData("--seed", "many")]
+    [InlineData("--frames", "-1")]
+    [InlineData("--screenshot", "soon:/tmp/a.png")]
+    [InlineData("--dump", "/tmp/d.json")]
+    [InlineData("--frames", "10", "--screenshot", "20:/tmp/late.png")]
+    [InlineData("--fullscreen")]
+    [InlineData("stray")]
+    public void Bad_arguments_give_one_line(params string[] args)
+    {
+        Assert.Null(PlayOptions.Parse(args, out var error));
+        Assert.False(string.IsNullOrWhiteSpace(error));
+        Assert.DoesNotContain('\n', error);
+    }
+}
