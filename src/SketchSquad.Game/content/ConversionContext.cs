@@ -26,5 +26,15 @@ public sealed class ConversionContext
 
     public void SetPrimaryEntity(SceneObject source, Entity entity) => _primary[source] = entity;
 
+    /// <summary>Drops the objects that match, so removed layouts do not pile up.</summary>
+    public void ForgetWhere(Func<SceneObject, bool> predicate)
+    {
+        List<SceneObject>? gone = null;
+        foreach (var o in _primary.Keys)
+            if (predicate(o)) (gone ??= new()).Add(o);
+        if (gone is null) return;
+        foreach (var o in gone) _primary.Remove(o);
+    }
+
     public bool TryGetPrimaryEntity(SceneObject source, out Entity entity) => _primary.TryGetValue(source, out entity);
 }

@@ -1,5 +1,6 @@
 using System.Runtime.CompilerServices;
 using SketchSquad.Entities;
+using SketchSquad.Game.Content;
 using SketchSquad.Physics.Bridge;
 using SketchSquad.Runtime.Haptics;
 using SketchSquad.Runtime.Loop;
@@ -38,6 +39,7 @@ public sealed class GameContext
         Ui = ui;
         EventSystem = eventSystem;
         DataFolder = dataFolder;
+        Conversion = new EntityConversion(world.Entities);
         ByScene.AddOrUpdate(scene, this);
     }
 
@@ -53,6 +55,9 @@ public sealed class GameContext
     public HapticsRecorder HapticsRecorder { get; }
 
     public SettingsStore Settings { get; }
+
+    /// <summary>Turns marked scene objects into entities; holds the object templates.</summary>
+    public EntityConversion Conversion { get; }
     public UiRoot Ui { get; }
     public UiEventSystem EventSystem { get; }
 

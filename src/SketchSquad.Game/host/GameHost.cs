@@ -1,4 +1,5 @@
 using SketchSquad.Entities;
+using SketchSquad.Game.Content;
 using SketchSquad.Game.Simulation.Systems;
 using SketchSquad.Physics.Bridge;
 using SketchSquad.Physics.Space;
@@ -39,6 +40,7 @@ public sealed class GameHost : IDisposable
             new SettingsStore(folder), ui, new UiEventSystem(ui), folder);
         Context.MakeCurrent();
 
+        world.AddSystem(new EntityConversionSystem(Context.Conversion));
         world.AddSystem(new PhysicsStepSystem(physics));
         GameSystems.AddTo(world);
         world.ResolveOrder();
@@ -53,6 +55,21 @@ public sealed class GameHost : IDisposable
     public World World => Context.World;
     public EntityManager Entities => Context.Entities;
     public PhysicsWorld Physics => Context.Physics;
+
+    /// <summary>The scene file loaded into this game, once <see cref="LoadScene"/> has run.</summary>
+    public LoadedContent? Content { get; private set; }
+
+    /// <summary>
+    /// Loads a scene file and its layouts (or <paramref name="levelFiles"/> in their place); a faulty file
+    /// throws <see cref="ContentException"/> and changes nothing.
+    /// </summary>
+    public LoadedContent LoadScene(string sceneFile, IReadOnlyList<string>? levelFiles = null)
+    {
+        if (Content is not null) throw new InvalidOperationException("a scene file is loaded already");
+        Context.MakeCurrent();
+        Content = ContentLoader.LoadScene(Context, sceneFile, levelFiles);
+        return Content;
+    }
 
     /// <summary>One headless frame of 1/60 s.</summary>
     public void Step()

@@ -1,4 +1,5 @@
 using SketchSquad.Entities;
+using SketchSquad.Game.Camera;
 
 namespace SketchSquad.Game.Simulation.Systems;
 
@@ -7,5 +8,7 @@ public static class GameSystems
 {
     public static void AddTo(World world)
     {
+        world.AddSystem(new CameraBoundSystem());
+        world.AddSystem(new SoldierMovementSystem());
     }
 }

@@ -1,0 +1,49 @@
+using System.Reflection;
+using System.Runtime.CompilerServices;
+using SketchSquad.Runtime.Scene;
+
+namespace SketchSquad.Game.Content;
+
+/// <summary>The scene component types that content files may name, by their simple type name.</summary>
+internal sealed class ComponentTypes
+{
+    readonly Dictionary<string, Type> _byName = new(StringComparer.Ordinal);
+    readonly HashSet<string> _ambiguous = new(StringComparer.Ordinal);
+
+    public ComponentTypes()
+    {
+        foreach (var assembly in new[] { typeof(ComponentTypes).Assembly, typeof(SceneComponent).Assembly })
+        foreach (var type in assembly.GetTypes())
+        {
+            if (!type.IsPublic || type.IsAbstract || type.IsGenericTypeDefinition || !typeof(SceneComponent).IsAssignableFrom(type)) continue;
+            if (type.GetConstructor(Type.EmptyTypes) is null) continue;
+            if (!_byName.TryAdd(type.Name, type)) _ambiguous.Add(type.Name);
+        }
+    }
+
+    public Type? Find(string name, out string problem)
+    {
+        problem = "";
+        if (_ambiguous.Contains(name))
+        {
+            problem = " (more than one type has that name)";
+            return null;
+        }
+        return _byName.GetValueOrDefault(name);
+    }
+
+    public Type? Find(string name) => Find(name, out _);
+
+    /// <summary>A public instance field, or a non-public one marked as a setting, declared on the type or a base below SceneComponent.</summary>
+    public static FieldInfo? FindField(Type type, string name)
+    {
+        for (var t = type; t is not null && t != typeof(SceneComponent); t = t.BaseType)
+        {
+            var f = t.GetField(name, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly);
+            if (f is null || f.IsDefined(typeof(CompilerGeneratedAttribute))) continue;
+            if (f.IsPublic || f.IsDefined(typeof(SettingAttribute))) return f;
+            return null;
+        }
+        return null;
+    }
+}

@@ -1,0 +1,157 @@
+using SketchSquad.Entities;
+using SketchSquad.Game.Rendering;
+using SketchSquad.Physics.Components;
+using SketchSquad.Runtime.Rendering;
+using SketchSquad.Runtime.Scene;
+using RuntimeScene = SketchSquad.Runtime.Scene.Scene;
+
+namespace SketchSquad.Game.Content;
+
+/// <summary>
+/// Turns one game's marked scene objects into entities, and the object templates they reference into entity
+/// templates. Objects queue themselves when created; <see cref="ConvertPending"/> (the initialisation phase)
+/// converts the queue. Templates live in <see cref="TemplateScene"/>, a scene that is never stepped, under an
+/// inactive holder so that they get no lifecycle steps of their own.
+/// </summary>
+public sealed class EntityConversion
+{
+    readonly EntityManager _entities;
+    readonly List<ConvertToEntity> _queue = new();
+    readonly List<ConvertToEntity> _batch = new();
+    readonly Dictionary<SceneObject, Entity> _templateEntities = new(ReferenceEqualityComparer.Instance);
+    readonly List<SceneObject> _declared = new();
+    readonly List<SceneObject> _newTemplateObjects = new();
+    readonly List<SceneObject> _treeScratch = new();
+
+    public EntityConversion(EntityManager entities)
+    {
+        _entities = entities;
+        TemplateScene = new RuntimeScene();
+        TemplateHolder = TemplateScene.Create("Templates");
+        TemplateHolder.SetActive(false);
+        Context = new ConversionContext(o => o.Scene == TemplateScene);
+    }
+
+    public RuntimeScene TemplateScene { get; }
+
+    /// <summary>The inactive parent of every object template.</summary>
+    public SceneObject TemplateHolder { get; }
+
+    public ConversionContext Context { get; }
+
+    /// <summary>How many objects wait for the next initialisation phase.</summary>
+    public int PendingCount => _queue.Count;
+
+    public bool IsTemplate(SceneObject o) => o.Scene == TemplateScene;
+
+    /// <summary>The entity template made from <paramref name="template"/>, once something referenced it.</summary>
+    public bool TryGetTemplateEntity(SceneObject template, out Entity entity) => _templateEntities.TryGetValue(template, out entity);
+
+    internal void Enqueue(ConvertToEntity marker)
+    {
+        if (!marker.IsConverted && !_queue.Contains(marker)) _queue.Add(marker);
+    }
+
+    /// <summary>Converts every queued object that still exists, with the templates their authoring declares.</summary>
+    public void ConvertPending()
+    {
+        _batch.Clear();
+        foreach (var m in _queue)
+            if (!m.IsDestroyed && !m.Object.IsDestroyed && !m.IsConverted) _batch.Add(m);
+        _queue.Clear();
+        if (_batch.Count == 0) return;
+
+        Context.ForgetWhere(o => o.IsDestroyed && !IsTemplate(o));
+
+        _declared.Clear();
+        foreach (var m in _batch) Declare(m.Object);
+        CollectNewTemplates();
+
+        // Every entity exists before any authoring runs, so references in either direction map.
+        foreach (var o in _newTemplateObjects)
+        {
+            var e = _entities.CreateEntity();
+            _entities.AddComponent<TemplateTag>(e);
+            Context.SetPrimaryEntity(o, e);
+        }
+        foreach (var m in _batch) Context.SetPrimaryEntity(m.Object, _entities.CreateEntity());
+
+        foreach (var o in _newTemplateObjects) Fill(o);
+        foreach (var o in _newTemplateObjects)
+        {
+            var e = Context.GetPrimaryEntity(o);
+            var parent = o.Transform.Parent?.Object;
+            if (parent is null || parent == TemplateHolder)
+            {
+                _templateEntities[o] = e;
+                continue;
+            }
+            // A template's parts follow their parent and are copied and destroyed with the root.
+            _entities.AddComponent(e, new PhysicsParent(Context.GetPrimaryEntity(parent)));
+            _entities.AddComponent(e, new PhysicsLocalOffset(o.Transform.LocalPosition, o.Transform.LocalRotation));
+            _entities.AddLinkedPart(Context.GetPrimaryEntity(RootOf(o)), e);
+        }
+
+        foreach (var m in _batch)
+        {
+            var e = Context.GetPrimaryEntity(m.Object);
+            Fill(m.Object);
+            m.Entity = e;
+            m.IsConverted = true;
+        }
+        foreach (var m in _batch)
+            if (m.mode == ConversionMode.ConvertAndDestroy && !m.Object.IsDestroyed) m.Object.Destroy();
+        _batch.Clear();
+        _newTemplateObjects.Clear();
+    }
+
+    void Declare(SceneObject o)
+    {
+        foreach (var c in o.Components)
+            if (c is ITemplateReferences r && !c.IsDestroyed) r.DeclareReferencedTemplates(_declared, Context);
+    }
+
+    void CollectNewTemplates()
+    {
+        _newTemplateObjects.Clear();
+        for (int i = 0; i < _declared.Count; i++)
+        {
+            var root = RootOf(_declared[i]);
+            if (_templateEntities.ContainsKey(root) || _newTemplateObjects.Contains(root)) continue;
+            _treeScratch.Clear();
+            CollectTree(root, _treeScratch);
+            foreach (var o in _treeScratch)
+            {
+                _newTemplateObjects.Add(o);
+                Declare(o);
+            }
+        }
+        _declared.Clear();
+    }
+
+    SceneObject RootOf(SceneObject o)
+    {
+        if (!IsTemplate(o)) return o;
+        while (o.Transform.Parent is { } p && p.Object != TemplateHolder) o = p.Object;
+        return o;
+    }
+
+    static void CollectTree(SceneObject o, List<SceneObject> into)
+    {
+        into.Add(o);
+        foreach (var child in o.Transform.Children) CollectTree(child.Object, into);
+    }
+
+    void Fill(SceneObject o)
+    {
+        var e = Context.GetPrimaryEntity(o);
+        var t = o.Transform;
+        _entities.AddComponent(e, new Position(t.Position));
+        _entities.AddComponent(e, new Rotation(t.Rotation));
+        _entities.AddComponent(e, new Scale(t.WorldScale));
+        if (o.Get<Visual>() is { kind: not PrimitiveKind.None } visual)
+            _entities.AddComponent(e, new EntityVisual(visual.kind, visual.size, visual.colour));
+        foreach (var c in o.Components)
+            if (c is IEntityAuthoring a && !c.IsDestroyed) a.Convert(e, _entities, Context);
+    }
+}

@@ -1,0 +1,166 @@
+using System.Collections;
+using SketchSquad.Entities;
+using SketchSquad.Game.Camera;
+using SketchSquad.Game.Content;
+using SketchSquad.Game.Host;
+using SketchSquad.Game.Input;
+using SketchSquad.Game.Simulation.Components;
+using SketchSquad.Game.UI;
+using SketchSquad.Runtime.Diagnostics;
+using SketchSquad.Runtime.Scene;
+
+namespace SketchSquad.Game.Game;
+
+/// <summary>
+/// The root of a level layout: reports the player's progress along the track, notices soldiers at the finish,
+/// declares the win after a wait and raises <see cref="LevelFinishedEvent"/>; when the layout goes, its entities go.
+/// </summary>
+public sealed class LevelEnvironment : SceneComponent
+{
+    /// <summary>The track used for progress ends this far before the castle.</summary>
+    public const float CastleMargin = 100f;
+
+    public const float LevelUpDelaySeconds = 3f;
+
+    [Setting] float _waitDelay = 3f;
+    [Setting] Transform? _castle;
+    [Setting] Transform? _cameraNewTransform;
+
+    readonly GameTimeWait _levelUpDelay = new(LevelUpDelaySeconds);
+
+    CameraMover? _cameraMover;
+    SpawnInputManager? _spawnInputManager;
+    GameManager? _gameManager;
+    UIController? _uiController;
+    SoldierCounter? _soldierCounter;
+    EntityQuery? _soldierCountReachedToFinishQuery;
+    float _elapsedTime;
+    float _initialPosition;
+    float _levelDistance;
+    bool _isLevelFinished;
+    bool _isLevelFinishedWithPerfect;
+    bool _shouldZoomInCamera;
+    bool _isInitialised;
+
+    /// <summary>The level is won; the number of soldiers at the finish (0 when every soldier was gone).</summary>
+    public event Action<int>? LevelFinishedEvent;
+
+    public float WaitDelay { get => _waitDelay; set => _waitDelay = value; }
+    public Transform? Castle { get => _castle; set => _castle = value; }
+    public Transform? CameraNewTransform { get => _cameraNewTransform; set => _cameraNewTransform = value; }
+
+    public bool IsLevelFinished => _isLevelFinished;
+    public bool IsLevelFinishedWithPerfect => _isLevelFinishedWithPerfect;
+
+    /// <summary>The progress value reported in the last frame, 0..1.</summary>
+    public float Progress { get; private set; }
+
+    /// <summary>Called by the level manager right after the layout is placed.</summary>
+    public void Init()
+    {
+        _cameraMover = CameraMover.Instance ?? throw MissingManager(nameof(CameraMover));
+        _spawnInputManager = SpawnInputManager.Instance ?? throw MissingManager(nameof(SpawnInputManager));
+        _gameManager = GameManager.Instance ?? throw MissingManager(nameof(GameManager));
+        _uiController = UIController.Instance ?? throw MissingManager(nameof(UIController));
+        _soldierCounter = SoldierCounter.Instance ?? throw MissingManager(nameof(SoldierCounter));
+
+        _soldierCounter.GameCompletedEvent += OnGameCompletedOnGates;
+
+        var castle = _castle ?? throw new InvalidOperationException($"level layout '{Object.Name}' has no _castle set");
+        _initialPosition = _cameraMover.InitialPosition.Z;
+        _levelDistance = castle.Position.Z - _initialPosition - CastleMargin;
+        if (!(_levelDistance > 0f))
+            Log.Warning($"level layout '{Object.Name}': the castle lies less than {CastleMargin} beyond the camera rig's start; the progress bar stays empty");
+
+        _soldierCountReachedToFinishQuery = Context.Entities.Query().WithAll<Jump>().Build();
+        _isInitialised = true;
+    }
+
+    protected override void OnFrameStep()
+    {
+        if (!_isInitialised) return;
+
+        if (_isLevelFinished && !_isLevelFinishedWithPerfect)
+        {
+            _elapsedTime += Time.DeltaTime;
+            if (_elapsedTime > _waitDelay)
+            {
+                _isLevelFinishedWithPerfect = true;
+                _gameManager!.CurrentGameState = GameState.Completed;
+                RunRoutine(DispatchLevelFinishedEvent(_soldierCountReachedToFinishQuery!.Count));
+            }
+        }
+        else if (!_isLevelFinished && _soldierCountReachedToFinishQuery!.Count >= 1)
+        {
+            // Time starts to add up from the next frame.
+            _isLevelFinished = true;
+            _gameManager!.CurrentGameState = GameState.CompletedOnGates;
+        }
+
+        if (!_shouldZoomInCamera)
+        {
+            Progress = ProgressAt(_cameraMover!.Transform.Position.Z, _initialPosition, _levelDistance);
+            _uiController!.SetLevelProgress(Progress);
+        }
+    }
+
+    /// <summary>How far along the track a rig at <paramref name="rigZ"/> is, 0..1; a track of no length gives 0.</summary>
+    public static float ProgressAt(float rigZ, float initialPosition, float levelDistance)
+    {
+        if (!(levelDistance > 0f)) return 0f;
+        return Math.Clamp((rigZ - initialPosition) / levelDistance, 0f, 1f);
+    }
+
+    /// <summary>The first soldier crossed the finish line: the camera flies to the finish view and input stops.</summary>
+    public void OnFirstSoldierHitFinishLine()
+    {
+        _shouldZoomInCamera = true;
+        _cameraMover!.Enabled = false;
+        if (_cameraNewTransform is not null) _cameraMover.ZoomInFinishLine(_cameraNewTransform);
+        _gameManager!.CurrentGameState = GameState.CompletedOnGates;
+        Progress = 1f;
+        _uiController!.SetLevelProgress(1f);
+        _spawnInputManager!.SetInputEnabled(false);
+    }
+
+    /// <summary>Every soldier is gone after the finish: the level is won at once, with none at the finish.</summary>
+    public void OnGameCompletedOnGates() => RaiseLevelFinished(0);
+
+    public IEnumerator DispatchLevelFinishedEvent(int soldierAmount)
+    {
+        yield return _levelUpDelay;
+        RaiseLevelFinished(soldierAmount);
+    }
+
+    void RaiseLevelFinished(int soldierAmount)
+    {
+        Context.Events.Record(nameof(LevelFinishedEvent));
+        LevelFinishedEvent?.Invoke(soldierAmount);
+    }
+
+    protected override void OnDestroyed()
+    {
+        DestroyLevelEntities();
+        if (_soldierCounter is not null) _soldierCounter.GameCompletedEvent -= OnGameCompletedOnGates;
+        _isInitialised = false;
+    }
+
+    /// <summary>Removes every entity of a level layout; soldiers stay, the counter removes them on the next load.</summary>
+    void DestroyLevelEntities()
+    {
+        var context = GameContext.Of(Scene);
+        if (context is null) return;
+        var levelEntities = context.Entities.Query()
+            .WithAny<ObstacleTag>().WithAny<MultiplierComponent>().WithAny<DividerComponent>()
+            .WithAny<EnemyTag>().WithAny<EnemySensorTag>().WithAny<EnemySpawnPoint>()
+            .WithAny<FinishLineTag>().WithAny<FinishTriggerTag>().WithAny<FenceTag>()
+            .WithAny<WallTag>().WithAny<CastleTag>()
+            .Build();
+        context.Entities.DestroyAll(levelEntities);
+    }
+
+    GameContext Context => GameContext.Of(Scene) ?? GameContext.Current;
+
+    static InvalidOperationException MissingManager(string manager) =>
+        new($"the scene has no {manager}; the level environment needs one");
+}

@@ -1,0 +1,202 @@
+using System.Globalization;
+using SketchSquad.Game.Content;
+using SketchSquad.Game.Game;
+
+namespace SketchSquad.Game.Host;
+
+/// <summary>
+/// The headless commands: <c>run</c> simulates a level with a scripted pointer and writes a trace, <c>validate</c>
+/// checks content files. Exit codes: 0 done, 2 bad arguments or files.
+/// </summary>
+public static class CommandLine
+{
+    public const int Done = 0;
+    public const int BadInput = 2;
+    const int DefaultFrames = 600;
+
+    public const string Usage =
+        "usage: sketchsquad run --level N|FILE [--input SCRIPT] [--frames N] [--seed S] [--profile DIR] [--trace FILE] [--dump FRAME:PATH]... [--scene FILE]\n" +
+        "       sketchsquad validate FILE...\n" +
+        "  run       simulates without a window at 1/60 s a frame, with deterministic physics\n" +
+        "  validate  checks scene and level files; stops at the first fault";
+
+    const string RunHelp =
+        "usage: sketchsquad run --level N|FILE [options]\n" +
+        "  --level N|FILE     level number as the player sees it (1 is the first), or a level layout file\n" +
+        "  --input SCRIPT     pointer script: {\"strokes\":[{\"from\":40,\"to\":100,\"start\":[0.3,0.85],\"end\":[0.7,0.85]}]}\n" +
+        "  --frames N         frames to run (default 600)\n" +
+        "  --seed S           random seed (default 0)\n" +
+        "  --profile DIR      player folder (default: a fresh temporary one)\n" +
+        "  --trace FILE       one JSON line per frame: frame, state, soldiers, enemies, rigZ, level, events\n" +
+        "  --dump FRAME:PATH  every entity at the end of that frame, as JSON (repeatable)\n" +
+        "  --scene FILE       the scene file (default: content/scene.json, searched upwards from here)";
+
+    const string ValidateHelp =
+        "usage: sketchsquad validate FILE...\n" +
+        "  checks each scene or level layout file (a scene with its layouts); prints the first fault and exits 2";
+
+    /// <summary>Runs a command; <paramref name="output"/> gets the summary, <paramref name="error"/> one line per fault.</summary>
+    public static int Run(string[] args, TextWriter output, TextWriter error)
+    {
+        if (args.Length == 0 || args[0] is "--help" or "-h" or "help")
+        {
+            output.WriteLine(Usage);
+            return args.Length == 0 ? BadInput : Done;
+        }
+        try
+        {
+            return args[0] switch
+            {
+                "run" => RunCommand(args[1..], output),
+                "validate" => ValidateCommand(args[1..], output),
+                _ => throw new UsageException($"unknown command '{args[0]}'; try --help"),
+            };
+        }
+        catch (Exception e) when (e is UsageException or ContentException)
+        {
+            error.WriteLine("error: " + e.Message);
+            return BadInput;
+        }
+    }
+
+    sealed class UsageException(string message) : Exception(message);
+
+    static int ValidateCommand(string[] args, TextWriter output)
+    {
+        if (args.Contains("--help")) { output.WriteLine(ValidateHelp); return Done; }
+        if (args.Length == 0) throw new UsageException("validate needs at least one file");
+        foreach (var file in args)
+        {
+            ContentLoader.Validate(file);
+            output.WriteLine($"{file}: valid");
+        }
+        return Done;
+    }
+
+    sealed record RunOptions
+    {
+        public string? Level;
+        public string? Input;
+        public int Frames = DefaultFrames;
+        public int Seed;
+        public string? Profile;
+        public string? Trace;
+        public string? Scene;
+        public readonly List<(int Frame, string Path)> Dumps = new();
+    }
+
+    static int RunCommand(string[] args, TextWriter output)
+    {
+        if (args.Contains("--help")) { output.WriteLine(RunHelp); return Done; }
+        var o = ParseRun(args);
+        string scene = o.Scene ?? FindDefaultScene() ?? throw new UsageException("no content/scene.json found here or above; give --scene FILE");
+        var script = o.Input is null ? new InputScript([]) : InputScript.Load(o.Input);
+
+        int? levelNumber = null;
+        string? levelFile = null;
+        if (int.TryParse(o.Level, NumberStyles.None, CultureInfo.InvariantCulture, out int n))
+        {
+            if (n < 1) throw new UsageException("--level N counts from 1");
+            levelNumber = n;
+        }
+        else if (File.Exists(o.Level)) levelFile = o.Level;
+        else throw new UsageException($"--level '{o.Level}' is neither a level number nor a file");
+
+        // Check everything before touching the player's folder.
+        ContentLoader.Validate(scene);
+        if (levelFile is not null) ContentLoader.Validate(levelFile);
+
+        string? temporary = null;
+        string profile = o.Profile ?? (temporary = Path.Combine(Path.GetTempPath(), "sketchsquad-run-" + Guid.NewGuid().ToString("N")));
+        try
+        {
+            Directory.CreateDirectory(profile);
+            var size = new System.Numerics.Vector2(540, 960);
+            using var host = new GameHost(new GameHostOptions
+            {
+                Profile = profile,
+                Seed = o.Seed,
+                DeterministicPhysics = true,
+                Input = new ScriptedPointer(script, size),
+                ScreenSize = size,
+            });
+            // The level file replaces the list, so it is the only entry: level index 0.
+            host.Context.Settings.SetInt(LevelManager.CurrentLevelKey, levelNumber is { } number ? number - 1 : 0);
+            host.LoadScene(scene, levelFile is null ? null : [levelFile]);
+
+            var trace = new TraceWriter(host);
+            using var traceFile = o.Trace is null ? null : new StreamWriter(o.Trace, false) { NewLine = "\n" };
+            var dump = o.Dumps.Count > 0 ? new EntityDump() : null;
+            for (int frame = 1; frame <= o.Frames; frame++)
+            {
+                host.Step();
+                traceFile?.WriteLine(trace.Line());
+                foreach (var (at, path) in o.Dumps)
+                {
+                    if (at != frame) continue;
+                    using var stream = File.Create(path);
+                    dump!.Write(host.Entities, stream);
+                }
+            }
+            host.Context.MakeCurrent();
+            output.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"ran {o.Frames} frames: level {(LevelManager.Instance?.CurrentLevelIndex ?? 0) + 1}, state {GameManager.Instance?.CurrentGameState ?? GameState.Waiting}, {new TraceWriter(host).SoldierCount} soldiers"));
+            return Done;
+        }
+        catch (IOException e)
+        {
+            throw new UsageException(e.Message);
+        }
+        catch (UnauthorizedAccessException e)
+        {
+            throw new UsageException(e.Message);
+        }
+        finally
+        {
+            if (temporary is not null) try { Directory.Delete(temporary, true); } catch (IOException) { }
+        }
+    }
+
+    static RunOptions ParseRun(string[] args)
+    {
+        var o = new RunOptions();
+        for (int i = 0; i < args.Length; i++)
+        {
+            string key = args[i];
+            string Value() => i + 1 < args.Length ? args[++i] : throw new UsageException($"{key} needs a value");
+            switch (key)
+            {
+                case "--level": o.Level = Value(); break;
+                case "--input": o.Input = Value(); break;
+                case "--frames": o.Frames = Count(key, Value(), 1); break;
+                case "--seed": o.Seed = int.TryParse(Value(), NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int s) ? s : throw new UsageException("--seed needs an integer"); break;
+                case "--profile": o.Profile = Value(); break;
+                case "--trace": o.Trace = Value(); break;
+                case "--scene": o.Scene = Value(); break;
+                case "--dump":
+                    string d = Value();
+                    int colon = d.IndexOf(':');
+                    if (colon <= 0 || colon == d.Length - 1) throw new UsageException("--dump needs FRAME:PATH");
+                    o.Dumps.Add((Count("--dump", d[..colon], 1), d[(colon + 1)..]));
+                    break;
+                default: throw new UsageException($"unknown option '{key}' for run; try run --help");
+            }
+        }
+        if (o.Level is null) throw new UsageException("run needs --level N|FILE");
+        return o;
+    }
+
+    static int Count(string key, string text, int min) =>
+        int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out int n) && n >= min ? n : throw new UsageException($"{key} needs a whole number of at least {min}");
+
+    static string? FindDefaultScene()
+    {
+        foreach (var start in new[] { Directory.GetCurrentDirectory(), AppContext.BaseDirectory })
+            for (var dir = new DirectoryInfo(start); dir is not null; dir = dir.Parent)
+            {
+                string candidate = Path.Combine(dir.FullName, "content", "scene.json");
+                if (File.Exists(candidate)) return candidate;
+            }
+        return null;
+    }
+}

@@ -1,0 +1,19 @@
+using SketchSquad.Entities;
+using SketchSquad.Game.Content;
+using SketchSquad.Runtime.Scene;
+
+namespace SketchSquad.Game.Simulation.Components;
+
+/// <summary>Gives its object's entity a <see cref="EnemyPrefab"/> with these values; object references become their entities.</summary>
+public sealed class EnemyPrefabAuthoring : SceneComponent, IEntityAuthoring, ITemplateReferences
+{
+    public SceneObject? Value;
+
+    public void Convert(Entity entity, EntityManager manager, ConversionContext conversion)
+        => manager.AddComponent(entity, new EnemyPrefab(conversion.GetPrimaryEntity(Value)));
+
+    public void DeclareReferencedTemplates(List<SceneObject> templates, ConversionContext conversion)
+    {
+        conversion.DeclareIfTemplate(templates, Value);
+    }
+}

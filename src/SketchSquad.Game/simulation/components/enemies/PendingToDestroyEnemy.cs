@@ -1,0 +1,4 @@
+namespace SketchSquad.Game.Simulation.Components;
+
+/// <summary>The enemy is to be removed.</summary>
+public struct PendingToDestroyEnemy;

@@ -1,0 +1,12 @@
+using SketchSquad.Entities;
+using SketchSquad.Game.Content;
+using SketchSquad.Runtime.Scene;
+
+namespace SketchSquad.Game.Simulation.Components;
+
+/// <summary>Marks its object's entity with <see cref="ObstacleTag"/>.</summary>
+public sealed class ObstacleTagAuthoring : SceneComponent, IEntityAuthoring
+{
+    public void Convert(Entity entity, EntityManager manager, ConversionContext conversion)
+        => manager.AddComponent(entity, new ObstacleTag());
+}
