@@ -72,7 +72,7 @@ public sealed class CameraMover : SingletonMB<CameraMover>
         _previousBoundaryX = 0f;
         _currentSpeed = speed;
         GameContext.Of(Scene)?.Tweens.StopAllOn(Transform, complete: true);
-        Transform.SetPositionAndRotation(_initialPosition, _initialRotation);
+        Transform.PlaceAt(_initialPosition, _initialRotation);
         var camera = CameraTransform;
         camera.LocalPosition = camera.Forward * ZoomDistance;
         _vel = Vector3.Zero;

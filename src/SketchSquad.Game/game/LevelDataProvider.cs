@@ -73,10 +73,10 @@ public sealed class LevelDataProvider : SceneComponent
         int candidates = n - start;
         bool previousInRange = _previousRandomIndex >= start && _previousRandomIndex < n;
         if (candidates == 1) return start;
-        if (!previousInRange) return Random.Range(start, n);
+        if (!previousInRange) return Random.NextInt(start, n);
 
         // Draw among the others and step over the previous entry: same odds as re-drawing, and always finishes.
-        int r = Random.Range(start, n - 1);
+        int r = Random.NextInt(start, n - 1);
         return r >= _previousRandomIndex ? r + 1 : r;
     }
 }

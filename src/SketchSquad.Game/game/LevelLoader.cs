@@ -31,7 +31,7 @@ public sealed class LevelLoader : SceneComponent
     /// </summary>
     public void UnloadCurrentLevel()
     {
-        if (_levelContainer is null || _levelContainer.ChildCount == 0) return;
+        if (_levelContainer is null || _levelContainer.Children.Count == 0) return;
         _levelContainer.Children[0].Object.Destroy();
     }
 }

@@ -10,7 +10,7 @@ public static class PointerHelper
         var context = GameContext.CurrentOrNull;
         if (context is null) return false;
         var input = context.Scene.Input;
-        if (input.TouchCount == 0) return false;
+        if (input.Touches.Count == 0) return false;
         return context.EventSystem.IsOverAnyElement(input.Touches[0].Position);
     }
 }

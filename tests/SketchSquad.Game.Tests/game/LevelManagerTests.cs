@@ -61,7 +61,7 @@ public class LevelManagerTests
         Assert.Equal("Layout1", game.CurrentLayout);
         Assert.Equal(["Layout1 0 True"], loadedEvents);
         Assert.True(oldLayout.Object.IsDestroyed);
-        Assert.Equal(1, game.Loader.LevelContainer!.ChildCount);
+        Assert.Single(game.Loader.LevelContainer!.Children);
         Assert.Equal("Lv. 2", game.Overlay.Text.Text);
         Assert.Equal(0f, game.Overlay.Slider.Value);
         Assert.True(game.Overlay.Tutorial.ActiveSelf);
@@ -92,7 +92,7 @@ public class LevelManagerTests
 
         Assert.All(gone, x => Assert.False(e.Exists(x)));
         Assert.All(kept, x => Assert.True(e.Exists(x)));
-        Assert.Equal(0, game.Loader.LevelContainer!.ChildCount);
+        Assert.Empty(game.Loader.LevelContainer!.Children);
     }
 
     static Entity Tagged<T>(EntityManager manager) where T : unmanaged

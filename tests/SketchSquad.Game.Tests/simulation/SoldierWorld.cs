@@ -116,7 +116,7 @@ public sealed class SoldierWorld : IDisposable
     /// <summary>The screen point under which the camera sees <paramref name="ground"/>.</summary>
     public Vector2 ScreenPointOf(Vector3 ground)
     {
-        var p = Camera.WorldToScreenPoint(ground, ScreenSize);
+        var p = Camera.ProjectToScreen(ground, ScreenSize);
         return new Vector2(p.X, p.Y);
     }
 
