@@ -154,9 +154,7 @@ public static class ContentLoader
         var roots = new List<SceneObject>();
         foreach (var o in plan.Scene.Objects)
         {
-            var root = BuildObject(o, scene, null);
-            root.SetActive(false);
-            roots.Add(root);
+            roots.Add(BuildObject(o, scene, null, holdInactive: true));
         }
 
         foreach (var o in AllObjects(plan.Scene.Templates.Concat(plan.Scene.Objects))) SetFields(o);
@@ -195,15 +193,16 @@ public static class ContentLoader
         return null;
     }
 
-    static SceneObject BuildObject(ObjectSpec spec, Scene scene, Transform? parent)
+    static SceneObject BuildObject(ObjectSpec spec, Scene scene, Transform? parent, bool holdInactive = false)
     {
         var o = scene.Create(spec.Name, parent);
+        if (holdInactive) o.SetActive(false);
         spec.Built = o;
         o.Tag = spec.Tag;
         o.Transform.LocalPosition = spec.Position;
         o.Transform.LocalRotation = spec.Rotation;
         o.Transform.LocalScale = spec.Scale;
-        if (!spec.Active) o.SetActive(false);
+        if (!spec.Active && !holdInactive) o.SetActive(false);
         foreach (var c in spec.Components)
         {
             var component = (SceneComponent)Activator.CreateInstance(c.Type)!;

@@ -41,6 +41,7 @@ public sealed class LevelEnvironment : SceneComponent
     bool _isLevelFinishedWithPerfect;
     bool _shouldZoomInCamera;
     bool _isInitialised;
+    bool _hasRaisedLevelFinished;
 
     /// <summary>The level is won; the number of soldiers at the finish (0 when every soldier was gone).</summary>
     public event Action<int>? LevelFinishedEvent;
@@ -134,6 +135,10 @@ public sealed class LevelEnvironment : SceneComponent
 
     void RaiseLevelFinished(int soldierAmount)
     {
+        // Both end paths can fire for one layout (every soldier gone during the wait at the finish); the level
+        // is won once, so it is stored and reported once.
+        if (_hasRaisedLevelFinished) return;
+        _hasRaisedLevelFinished = true;
         Context.Events.Record(nameof(LevelFinishedEvent));
         LevelFinishedEvent?.Invoke(soldierAmount);
     }

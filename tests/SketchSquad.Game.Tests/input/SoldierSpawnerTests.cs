@@ -1,5 +1,7 @@
 using System.Numerics;
 using SketchSquad.Entities;
+using SketchSquad.Game.Content;
+using SketchSquad.Physics.Collision;
 using SketchSquad.Game.Simulation.Components;
 using SketchSquad.Game.Tests.Simulation;
 using SketchSquad.Physics.Components;
@@ -85,5 +87,30 @@ public class SoldierSpawnerTests
         world.Spawner.SpawnSoldierAtPosition(new Vector3(0, 0, 5));
         Assert.Equal(1, world.SoldierCount);
         Assert.Equal(Vector3.Zero, world.Entities.GetComponent<PhysicsMass>(template).InverseInertia);
+    }
+
+    [Fact]
+    public void Soldiers_are_drawn_from_a_template_converted_with_the_scene()
+    {
+        using var world = new SoldierWorld(withTemplate: false);
+        var conversion = world.Context.Conversion;
+        var template = conversion.TemplateScene.Create("Soldier", conversion.TemplateHolder.Transform);
+        template.Add<SoldierTagAuthoring>();
+        template.Add(new ColliderAuthoring
+        {
+            shape = ShapeKind.Capsule, size = new Vector3(0.5f, 2f, 0), dynamic = true, mass = 1f,
+            belongsTo = SoldierWorld.SoldierLayer, collidesWith = 0x1FF,
+        });
+        var holder = world.Host.Scene.Create("SoldierTemplate");
+        holder.Add(new SoldierPrefabAuthoring { Value = template });
+        holder.Add<ConvertToEntity>();
+
+        world.Host.Step(2);
+        world.Pointer.Press(world.ScreenPointOf(new Vector3(0, 0, 3)));
+        world.Host.Step();
+
+        var soldier = world.Soldiers.GetSingletonEntity();
+        Assert.Equal(new MovementSpeed(8f, false), world.Entities.GetComponent<MovementSpeed>(soldier));
+        Assert.Equal(Vector3.Zero, world.Entities.GetComponent<PhysicsMass>(soldier).InverseInertia);
     }
 }

@@ -1,0 +1,70 @@
+using SketchSquad.Game.Host;
+using SketchSquad.Game.Tests.Content;
+
+namespace SketchSquad.Game.Tests.Host;
+
+public class CommandLineTests
+{
+    [Fact]
+    public void Validate_accepts_the_shipped_scene_and_level()
+    {
+        var output = new StringWriter();
+        var error = new StringWriter();
+        int code = CommandLine.Run(["validate", ContentFiles.Shipped("scene.json"), ContentFiles.Shipped("levels/level01.json")], output, error);
+        Assert.Equal("", error.ToString());
+        Assert.Equal(CommandLine.Done, code);
+    }
+
+    [Fact]
+    public void Two_runs_with_the_same_seed_and_script_write_the_same_trace()
+    {
+        using var files = new ContentFiles();
+        string script = files.Write("script.json", """{"strokes":[{"from":40,"to":70,"start":[0.3,0.85],"end":[0.7,0.85]}]}""");
+        string[] traces = new string[2];
+        for (int run = 0; run < 2; run++)
+        {
+            string trace = Path.Combine(files.Folder, $"trace{run}.jsonl");
+            string dump = Path.Combine(files.Folder, $"dump{run}.json");
+            var output = new StringWriter();
+            var error = new StringWriter();
+            int code = CommandLine.Run(["run", "--scene", ContentFiles.Shipped("scene.json"), "--level", "1", "--input", script,
+                "--frames", "90", "--seed", "7", "--profile", Path.Combine(files.Folder, $"p{run}"), "--trace", trace, "--dump", $"60:{dump}"], output, error);
+            Assert.Equal("", error.ToString());
+            Assert.Equal(CommandLine.Done, code);
+            Assert.StartsWith("ran 90 frames", output.ToString());
+            Assert.True(File.Exists(dump));
+            traces[run] = File.ReadAllText(trace);
+        }
+        var lines = traces[0].Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.Equal(90, lines.Length);
+        using (var first = System.Text.Json.JsonDocument.Parse(lines[0]))
+            Assert.Equal(["frame", "state", "soldiers", "enemies", "rigZ", "level", "events"], first.RootElement.EnumerateObject().Select(p => p.Name));
+        Assert.Equal(traces[0], traces[1]);
+    }
+
+    [Theory]
+    [InlineData(new[] { "run" }, "error: run needs --level N|FILE")]
+    [InlineData(new[] { "run", "--level", "0" }, "error: --level N counts from 1")]
+    [InlineData(new[] { "run", "--level", "1", "--frames", "x" }, "error: --frames needs a whole number of at least 1")]
+    [InlineData(new[] { "run", "--level", "1", "--dump", "12" }, "error: --dump needs FRAME:PATH")]
+    [InlineData(new[] { "run", "--level", "1", "--fast" }, "error: unknown option '--fast' for run; try run --help")]
+    [InlineData(new[] { "jump" }, "error: unknown command 'jump'; try --help")]
+    [InlineData(new[] { "validate" }, "error: validate needs at least one file")]
+    public void Bad_arguments_give_one_line_and_exit_2(string[] args, string message)
+    {
+        var error = new StringWriter();
+        Assert.Equal(CommandLine.BadInput, CommandLine.Run(args, new StringWriter(), error));
+        Assert.Equal(message, error.ToString().TrimEnd());
+    }
+
+    [Theory]
+    [InlineData("--help")]
+    [InlineData("run", "--help")]
+    [InlineData("validate", "--help")]
+    public void Every_command_has_help(params string[] args)
+    {
+        var output = new StringWriter();
+        Assert.Equal(CommandLine.Done, CommandLine.Run(args, output, new StringWriter()));
+        Assert.StartsWith("usage: sketchsquad", output.ToString());
+    }
+}
