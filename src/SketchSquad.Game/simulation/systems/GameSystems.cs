@@ -10,5 +10,7 @@ public static class GameSystems
     {
         world.AddSystem(new CameraBoundSystem());
         world.AddSystem(new SoldierMovementSystem());
+        world.AddSystem(new FenceHitSystem());
+        world.AddSystem(new ObstacleHitSystem());
     }
 }
