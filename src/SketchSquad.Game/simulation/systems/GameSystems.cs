@@ -12,5 +12,13 @@ public static class GameSystems
         world.AddSystem(new SoldierMovementSystem());
         world.AddSystem(new FenceHitSystem());
         world.AddSystem(new ObstacleHitSystem());
+        world.AddSystem(new MultiplierTriggerSystem());
+        world.AddSystem(new DividerTriggerSystem());
+        world.AddSystem(new MultiplierTriggerEventHandlerSystem());
+        world.AddSystem(new SpawnMultipliedSoldersSystem());
+        world.AddSystem(new EnemySensorTriggerSystem());
+        world.AddSystem(new ChaseTargetSystem());
+        world.AddSystem(new SoldierAttackSystem());
+        world.AddSystem(new EnemySpawnSystem());
     }
 }

@@ -1,6 +1,7 @@
 using System.Globalization;
 using SketchSquad.Entities;
 using SketchSquad.Game.Content;
+using SketchSquad.Runtime.Rendering;
 using SketchSquad.Runtime.Scene;
 
 namespace SketchSquad.Game.Simulation.Components;
@@ -14,11 +15,31 @@ public sealed class MultiplierController : SceneComponent, IEntityAuthoring
     public bool isDivider;
 
     [Setting] int _factor = 2;
+    [Setting] Visual? _factorText;
+    [Setting] MultiplierAnimController? _animationController;
 
     /// <summary>The gate's entity once converted; null before.</summary>
     public Entity GateEntity { get; private set; }
 
-    public int Factor => _factor;
+    public int Factor
+    {
+        get => _factor;
+        set => _factor = value;
+    }
+
+    /// <summary>The 3-D label that shows the factor; set before conversion.</summary>
+    public Visual? FactorLabel
+    {
+        get => _factorText;
+        set => _factorText = value;
+    }
+
+    /// <summary>The gate's feedback; set before conversion.</summary>
+    public MultiplierAnimController? AnimationController
+    {
+        get => _animationController;
+        set => _animationController = value;
+    }
 
     /// <summary>What the gate's label shows: "x2" for a multiplier, "÷3" for a divider.</summary>
     public string FactorText => (isDivider ? "÷" : "x") + _factor.ToString(CultureInfo.InvariantCulture);
@@ -29,5 +50,7 @@ public sealed class MultiplierController : SceneComponent, IEntityAuthoring
         if (isDivider) manager.AddComponent(entity, new DividerComponent(_factor, 0, entity));
         else manager.AddComponent(entity, new MultiplierComponent(_factor, entity));
         GateEntity = entity;
+        if (_factorText is not null) _factorText.label = FactorText;
+        if (_animationController is not null) _animationController.entity = entity;
     }
 }
