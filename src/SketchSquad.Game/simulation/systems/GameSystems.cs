@@ -12,5 +12,8 @@ public static class GameSystems
         world.AddSystem(new SoldierMovementSystem());
         world.AddSystem(new FenceHitSystem());
         world.AddSystem(new ObstacleHitSystem());
+        world.AddSystem(new SoldierDestroySystem());
+        world.AddSystem(new EnemyDestroySystem());
+        world.AddSystem(new SplashParticleDestroySystem());
     }
 }
