@@ -11,7 +11,10 @@ public static class GameSystems
         world.AddSystem(new CameraBoundSystem());
         world.AddSystem(new SoldierMovementSystem());
         world.AddSystem(new FenceHitSystem());
+        world.AddSystem(new SoldierHitFinishLineSystem());
+        world.AddSystem(new SoldierHitFinishTriggerSystem());
         world.AddSystem(new ObstacleHitSystem());
+        world.AddSystem(new SoldierJumpSystem());
         world.AddSystem(new SoldierDestroySystem());
         world.AddSystem(new EnemyDestroySystem());
         world.AddSystem(new SplashParticleDestroySystem());
