@@ -34,6 +34,18 @@ internal sealed class ComponentTypes
 
     public Type? Find(string name) => Find(name, out _);
 
+    /// <summary>The non-public settings of a type that name an object, a component or a UI element.</summary>
+    public static IEnumerable<FieldInfo> RequiredReferences(Type type)
+    {
+        for (var t = type; t is not null && t != typeof(SceneComponent); t = t.BaseType)
+            foreach (var f in t.GetFields(BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+                if (f.IsDefined(typeof(SettingAttribute)) && IsReference(f.FieldType)) yield return f;
+    }
+
+    static bool IsReference(Type t) =>
+        t == typeof(SceneObject) || t == typeof(Transform) || typeof(SceneComponent).IsAssignableFrom(t) ||
+        typeof(Runtime.UI.UiElement).IsAssignableFrom(t);
+
     /// <summary>A public instance field, or a non-public one marked as a setting, declared on the type or a base below SceneComponent.</summary>
     public static FieldInfo? FindField(Type type, string name)
     {

@@ -289,6 +289,11 @@ internal sealed class ContentReader
                 ?? throw Fail(path, $"{owner}.{p.Name}", $"a field of {c.Type.Name}", "none of that name");
             c.Fields.Add((field, Read(field.FieldType, p.Value, path, $"{owner}.{p.Name}")));
         }
+        // A manager's object settings are what the scene wires together; forgetting one would only show as a
+        // crash later. An explicit null leaves one empty on purpose.
+        foreach (var field in ComponentTypes.RequiredReferences(c.Type))
+            if (!c.Json.TryGetProperty(field.Name, out _))
+                throw Fail(path, $"{owner}.{field.Name}", "a reference (a path, #id, or null to leave it empty)", "none");
     }
 
     void ReadColliderFields(ObjectSpec o, ComponentSpec c)

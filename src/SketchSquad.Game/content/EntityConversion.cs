@@ -16,16 +16,19 @@ namespace SketchSquad.Game.Content;
 public sealed class EntityConversion
 {
     readonly EntityManager _entities;
-    readonly List<ConvertToEntity> _queue = new();
+    readonly Func<int> _frame;
+    readonly List<(ConvertToEntity Marker, int Frame)> _queue = new();
     readonly List<ConvertToEntity> _batch = new();
     readonly Dictionary<SceneObject, Entity> _templateEntities = new(ReferenceEqualityComparer.Instance);
     readonly List<SceneObject> _declared = new();
     readonly List<SceneObject> _newTemplateObjects = new();
     readonly List<SceneObject> _treeScratch = new();
 
-    public EntityConversion(EntityManager entities)
+    /// <param name="frame">The frame counter of the game; objects queued in a frame wait for the next one.</param>
+    public EntityConversion(EntityManager entities, Func<int> frame)
     {
         _entities = entities;
+        _frame = frame;
         TemplateScene = new RuntimeScene();
         TemplateHolder = TemplateScene.Create("Templates");
         TemplateHolder.SetActive(false);
@@ -49,16 +52,30 @@ public sealed class EntityConversion
 
     internal void Enqueue(ConvertToEntity marker)
     {
-        if (!marker.IsConverted && !_queue.Contains(marker)) _queue.Add(marker);
+        if (marker.IsConverted) return;
+        foreach (var (m, _) in _queue)
+            if (m == marker) return;
+        _queue.Add((marker, _frame()));
     }
 
-    /// <summary>Converts every queued object that still exists, with the templates their authoring declares.</summary>
+    /// <summary>
+    /// Converts every object queued before the current frame that still exists, with the templates their
+    /// authoring declares. Objects placed during this frame wait: the layout they replace is removed at the end
+    /// of the frame, and its clean-up must not catch them.
+    /// </summary>
     public void ConvertPending()
     {
         _batch.Clear();
-        foreach (var m in _queue)
-            if (!m.IsDestroyed && !m.Object.IsDestroyed && !m.IsConverted) _batch.Add(m);
-        _queue.Clear();
+        int now = _frame();
+        int kept = 0;
+        for (int i = 0; i < _queue.Count; i++)
+        {
+            var (m, frame) = _queue[i];
+            if (m.IsDestroyed || m.Object.IsDestroyed || m.IsConverted) continue;
+            if (frame >= now) _queue[kept++] = _queue[i];
+            else _batch.Add(m);
+        }
+        _queue.RemoveRange(kept, _queue.Count - kept);
         if (_batch.Count == 0) return;
 
         Context.ForgetWhere(o => o.IsDestroyed && !IsTemplate(o));

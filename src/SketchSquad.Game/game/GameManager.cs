@@ -1,5 +1,6 @@
 using SketchSquad.Game.Input;
 using SketchSquad.Game.UI;
+using SketchSquad.Game.Util;
 
 namespace SketchSquad.Game.Game;
 
@@ -18,6 +19,7 @@ public sealed class GameManager : SingletonMB<GameManager>
     UIController? _uiController;
     SpawnInputManager? _spawnInputManager;
 
+    [ReadonlyField]
     public GameState CurrentGameState { get; set; } = GameState.Waiting;
 
     // Replaces the base registration: this manager is found by lookup on first use.

@@ -2,6 +2,7 @@ using SketchSquad.Game.Camera;
 using SketchSquad.Game.Content;
 using SketchSquad.Game.Host;
 using SketchSquad.Game.Input;
+using SketchSquad.Game.Util;
 
 namespace SketchSquad.Game.Game;
 
@@ -72,6 +73,7 @@ public sealed class LevelManager : SingletonMB<LevelManager>
         LevelStartEvent?.Invoke(_currentLevelIndex);
     }
 
+    [ExposeMethodInEditor]
     public void LoadCurrentLevel(bool hasFailed) => LoadLevel(_currentLevelIndex, hasFailed);
 
     /// <summary>Loads the layout of <paramref name="levelIndex"/>; the current index stays as it is.</summary>
@@ -92,6 +94,7 @@ public sealed class LevelManager : SingletonMB<LevelManager>
         CameraMoverRef.Reset();
     }
 
+    [ExposeMethodInEditor]
     public void LoadNextLevel()
     {
         _currentLevelIndex += 1;

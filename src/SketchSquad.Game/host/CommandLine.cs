@@ -129,7 +129,15 @@ public static class CommandLine
             var dump = o.Dumps.Count > 0 ? new EntityDump() : null;
             for (int frame = 1; frame <= o.Frames; frame++)
             {
-                host.Step();
+                try
+                {
+                    host.Step();
+                }
+                catch (InvalidOperationException e)
+                {
+                    // A scene set up wrongly (a missing reference, a missing template) surfaces here.
+                    throw new UsageException($"frame {frame}: {e.Message}");
+                }
                 traceFile?.WriteLine(trace.Line());
                 foreach (var (at, path) in o.Dumps)
                 {
@@ -189,7 +197,8 @@ public static class CommandLine
     static int Count(string key, string text, int min) =>
         int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out int n) && n >= min ? n : throw new UsageException($"{key} needs a whole number of at least {min}");
 
-    static string? FindDefaultScene()
+    /// <summary>content/scene.json in the working folder or above it, else beside the executable or above it.</summary>
+    public static string? FindDefaultScene()
     {
         foreach (var start in new[] { Directory.GetCurrentDirectory(), AppContext.BaseDirectory })
             for (var dir = new DirectoryInfo(start); dir is not null; dir = dir.Parent)

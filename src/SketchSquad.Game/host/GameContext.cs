@@ -39,7 +39,7 @@ public sealed class GameContext
         Ui = ui;
         EventSystem = eventSystem;
         DataFolder = dataFolder;
-        Conversion = new EntityConversion(world.Entities);
+        Conversion = new EntityConversion(world.Entities, () => scene.Time.FrameCount);
         ByScene.AddOrUpdate(scene, this);
     }
 

@@ -34,7 +34,7 @@ public sealed class SpawnInputManager : SingletonMB<SpawnInputManager>
     UIController? _uiController;
     CameraMover? _cameraMover;
     SceneCamera? _camera;
-    CollisionFilter _soldierFilter;
+    CollisionFilter _soldierFilter = new(SoldierLayer, AllGameLayers, 0);
     Plane _groundPlane = new(Vector3.UnitY, 0f);
 
     /// <summary>Raised with the accepted ground point (not the raised test point).</summary>

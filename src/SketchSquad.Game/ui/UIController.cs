@@ -49,7 +49,7 @@ public sealed class UIController : SingletonMB<UIController>
     {
         base.OnCreated();
         var toggle = Required(_hapticBtn, nameof(_hapticBtn));
-        var settings = (GameContext.Of(Scene) ?? GameContext.Current).Settings;
+        var settings = (Context ?? GameContext.Current).Settings;
         // Set before the listener exists, so it raises nothing.
         toggle.SetIsOnWithoutNotify(settings.GetInt(VibrationManager.IsVibrationOn, 1) == 1);
         toggle.ValueChanged += OnHaptickBtnClicked;
@@ -83,14 +83,14 @@ public sealed class UIController : SingletonMB<UIController>
     public void OnReplayBtnClick()
     {
         DisableAllPopups();
-        GameContext.CurrentOrNull?.Events.Record(nameof(ReplaBtnClickedEvent));
+        Context?.Events.Record(nameof(ReplaBtnClickedEvent));
         ReplaBtnClickedEvent?.Invoke();
     }
 
     public void OnNextLevelBtnClick()
     {
         DisableAllPopups();
-        GameContext.CurrentOrNull?.Events.Record(nameof(NextLevelBtnClickedEvent));
+        Context?.Events.Record(nameof(NextLevelBtnClickedEvent));
         NextLevelBtnClickedEvent?.Invoke();
     }
 
@@ -117,6 +117,8 @@ public sealed class UIController : SingletonMB<UIController>
         Required(_hapticOff, nameof(_hapticOff)).ActiveSelf = !isOn;
         VibrationManager.OnHapticStateChanged(isOn);
     }
+
+    GameContext? Context => GameContext.Of(Scene) ?? GameContext.CurrentOrNull;
 
     T Required<T>(T? reference, string field) where T : class =>
         reference ?? throw new InvalidOperationException($"{nameof(UIController)} on '{Object.Name}' has no {field} set in the scene");

@@ -70,6 +70,24 @@ public class LevelManagerTests
         Assert.True(game.Game.Enabled);
     }
 
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    public void Winning_the_last_designed_level_moves_on_to_a_different_layout_of_the_repeat_range(int seed)
+    {
+        using var profile = new TestProfile();
+        new SketchSquad.Runtime.Settings.SettingsStore(profile.Path).SetInt(LevelManager.CurrentLevelKey, 2);
+        using var game = new ManagersGame(profile, layouts: 3, repeatStart: 1, seed: seed);
+        WinLevel(game);
+        Assert.Equal(3, game.Host.Context.Settings.GetInt(LevelManager.CurrentLevelKey));
+
+        game.Click(game.Overlay.NextLevel.Rect.Center);
+
+        Assert.Equal("Layout1", game.CurrentLayout);
+        Assert.Equal("Lv. 4", game.Overlay.Text.Text);
+    }
+
     [Fact]
     public void Unloading_a_layout_removes_its_entities_and_leaves_soldiers_to_the_next_load()
     {

@@ -50,6 +50,7 @@ public class SoldierCounterTests
             game.Events.Where(e => e.Name is "GameOverEvent" or "LevelFailEvent"));
         Assert.True(game.Overlay.GameOver.ActiveSelf);
         Assert.False(game.Input.Enabled);
+        Assert.False(game.Overlay.InputFrame.ActiveSelf);
         Assert.False(game.Rig.Enabled);
         // A failure stores nothing.
         Assert.False(game.Host.Context.Settings.Has(LevelManager.CurrentLevelKey));

@@ -39,7 +39,26 @@ public class CommandLineTests
         Assert.Equal(90, lines.Length);
         using (var first = System.Text.Json.JsonDocument.Parse(lines[0]))
             Assert.Equal(["frame", "state", "soldiers", "enemies", "rigZ", "level", "events"], first.RootElement.EnumerateObject().Select(p => p.Name));
+        Assert.Contains("\"SpawnEvent\"", traces[0]);
         Assert.Equal(traces[0], traces[1]);
+    }
+
+    [Fact]
+    public void A_scene_that_fails_while_running_gives_one_line_with_the_frame_and_exit_2()
+    {
+        using var files = new ContentFiles();
+        string shipped = File.ReadAllText(ContentFiles.Shipped("scene.json"));
+        string broken = shipped.Replace("\"_levelLoader\": \"Managers/LevelLoader\"", "\"_levelLoader\": null");
+        Assert.NotEqual(shipped, broken);
+        string scene = files.Write("scene.json", broken);
+        File.Copy(ContentFiles.Shipped("levels/level01.json"), files.Write("levels/level01.json", ""), overwrite: true);
+        var error = new StringWriter();
+
+        int code = CommandLine.Run(["run", "--scene", scene, "--level", "1", "--frames", "5"], new StringWriter(), error);
+
+        Assert.Equal(CommandLine.BadInput, code);
+        Assert.StartsWith("error: frame 1: ", error.ToString());
+        Assert.Single(error.ToString().TrimEnd().Split('\n'));
     }
 
     [Theory]

@@ -26,6 +26,35 @@ public sealed class HazardWorld : IDisposable
         if (fenceMoveSpeed > 0) Host.Scene.Create("FenceHitManager").Add(new FenceHitManager { fenceMoveSpeed = fenceMoveSpeed });
         Body(new PhysicsCollider(BodyShape.Box(new Vector3(400, 1, 800)), filter: new CollisionFilter(SoldierWorld.GroundLayer, uint.MaxValue, 0)),
             new Vector3(0, -0.5f, 100));
+        SoldierBurst = BurstTemplate();
+        Entities.AddComponent(Entities.CreateEntity(), new SoldierDestroyPrefab(SoldierBurst));
+        EnemyBurst = BurstTemplate();
+        Entities.AddComponent(Entities.CreateEntity(), new EnemyDestroyPrefab(EnemyBurst));
+    }
+
+    public Entity SoldierBurst { get; }
+    public Entity EnemyBurst { get; }
+
+    /// <summary>A burst template as the content makes one: a root and four parts that follow it.</summary>
+    public Entity BurstTemplate(float elapsedTime = 0f)
+    {
+        var root = Entities.CreateEntity();
+        Entities.AddComponent(root, new TemplateTag());
+        Entities.AddComponent(root, new Position(Vector3.Zero));
+        Entities.AddComponent(root, new Rotation { Value = Quaternion.Identity });
+        var parts = new Entity[4];
+        for (int i = 0; i < 4; i++)
+        {
+            parts[i] = Entities.CreateEntity();
+            Entities.AddComponent(parts[i], new TemplateTag());
+            Entities.AddComponent(parts[i], new Position(Vector3.Zero));
+            Entities.AddComponent(parts[i], new Rotation { Value = Quaternion.Identity });
+            Entities.AddComponent(parts[i], new PhysicsParent(root));
+            Entities.AddComponent(parts[i], new PhysicsLocalOffset(new Vector3(0, 0.3f * i, 0)));
+        }
+        Entities.SetLinkedParts(root, parts);
+        Entities.AddComponent(root, new DestroyParticleTag(parts[0], parts[1], parts[2], parts[3], elapsedTime));
+        return root;
     }
 
     public GameHost Host { get; }

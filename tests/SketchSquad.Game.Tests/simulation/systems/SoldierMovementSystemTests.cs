@@ -1,4 +1,5 @@
 using System.Numerics;
+using SketchSquad.Entities;
 using SketchSquad.Game.Simulation.Components;
 using SketchSquad.Game.Simulation.Systems;
 using SketchSquad.Physics.Components;
@@ -90,5 +91,28 @@ public class SoldierMovementSystemTests
         world.Entities.SetComponent(jumper, new PhysicsVelocity(new Vector3(1, 0, 0)));
         world.Host.Step();
         Assert.Equal(1f, world.Entities.GetComponent<PhysicsVelocity>(jumper).Linear.X, 2);
+    }
+
+    [Fact]
+    public void Driving_soldiers_and_measuring_the_group_allocate_nothing_per_frame()
+    {
+        using var world = new SoldierWorld();
+        for (int i = 0; i < 200; i++)
+        {
+            // Bodies without colliders: only the movement and bound passes touch them.
+            var e = world.Entities.CreateEntity();
+            world.Entities.AddComponent(e, new SoldierTag());
+            world.Entities.AddComponent(e, new Position(new Vector3(i % 10 - 5, 1, i / 10)));
+            world.Entities.AddComponent(e, new PhysicsVelocity());
+            world.Entities.AddComponent(e, new PhysicsMass(1f, Vector3.Zero));
+            world.Entities.AddComponent(e, new MovementSpeed(8f, i % 2 == 0));
+        }
+        world.Rig.Enabled = true;
+        world.Host.Step(64);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        world.Host.Step(64);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.NotEqual(Vector2.Zero, world.Rig.boundary);
     }
 }

@@ -1,0 +1,117 @@
+using SketchSquad.Game.Content;
+using SketchSquad.Game.Host;
+using SketchSquad.Game.Tests.Host;
+
+namespace SketchSquad.Game.Tests.Content;
+
+public class InvalidContentTests
+{
+    const string S = ContentLoaderTests.Scene;
+    const string L = ContentLoaderTests.Layout;
+
+    // file to break ("scene" or "level"), text to replace, replacement, the message after "<file>: ".
+    public static TheoryData<string, string, string, string> Cases => new()
+    {
+        { "scene", "\"LevelLoader\", \"_levelContainer\"", "\"LevelLoadr\", \"_levelContainer\"",
+            "Managers/Loader: components[0].type: expected a known component type, found 'LevelLoadr'" },
+        { "scene", "\"_fixedLevelIndex\": -1", "\"_fixedLevel\": -1",
+            "Managers/Provider: LevelDataProvider._fixedLevel: expected a field of LevelDataProvider, found none of that name" },
+        { "scene", "\"_fixedLevelIndex\": -1", "\"_fixedLevelIndex\": \"off\"",
+            "Managers/Provider: LevelDataProvider._fixedLevelIndex: expected an integer, found \"off\"" },
+        { "scene", "\"_fixedLevelIndex\": -1", "\"_fixedLevelIndex\": 1.5",
+            "Managers/Provider: LevelDataProvider._fixedLevelIndex: expected an integer, found 1.5" },
+        { "scene", "\"_levelContainer\": \"Container\"", "\"_levelContainer\": \"Containr\"",
+            "Managers/Loader: LevelLoader._levelContainer: expected a reference to an object (a path or #id), found 'Containr', which names no object" },
+        { "scene", "\"Value\": \"#soldier\"", "\"Value\": \"#nobody\"",
+            "SoldierPrefab: SoldierPrefabAuthoring.Value: expected a reference to an object (a path or #id), found '#nobody', which names no object" },
+        { "scene", "\"Value\": \"#soldier\"", "\"Value\": 3",
+            "SoldierPrefab: SoldierPrefabAuthoring.Value: expected a reference to an object (a path or #id) or null, found 3" },
+        { "scene", "{ \"name\": \"Container\" }", "{ \"name\": \"Container\", \"id\": \"soldier\" }",
+            "Soldier: id: expected an id used once in the file, found 'soldier' already used by Container" },
+        { "scene", "\"levels\": [ \"level.json\" ]", "\"levels\": [ ]",
+            "(scene): levels: expected a list of at least one level layout file, found [ ]" },
+        { "scene", "\"levels\": [ \"level.json\" ]", "\"levels\": \"level.json\"",
+            "(scene): levels: expected a list of at least one level layout file, found \"level.json\"" },
+        { "scene", "\"colour\": \"#2f6fdf\"", "\"colour\": \"blue\"",
+            "Soldier: visual.colour: expected a colour \"#rrggbb\", found \"blue\"" },
+        { "scene", "\"kind\": \"Capsule\"", "\"kind\": \"Cone\"",
+            "Soldier: visual.kind: expected one of None, Box, Sphere, Capsule, Cylinder, Plane, found \"Cone\"" },
+        { "scene", "\"size\": [0.25, 1, 0]", "\"size\": [0.25, 0.4, 0]",
+            "Soldier: collider.size: expected a positive radius and a height of at least twice the radius, found [0.25, 0.4, 0]" },
+        { "scene", "\"mass\": 1", "\"mass\": 0",
+            "Soldier: collider.body.mass: expected a mass above zero, found 0" },
+        { "scene", "\"fontSize\": 40", "\"fontSize\": 40, \"colour\": 5",
+            "ui HUD/Count: colour: expected a colour \"#rrggbb\", found 5" },
+        { "scene", "\"fontSize\": 40", "\"fontSize\": 40, \"wrap\": true",
+            "ui HUD/Count: wrap: expected a settable property of Text, found none of that name" },
+        { "scene", "\"type\": \"Text\"", "\"type\": \"Label\"",
+            "ui HUD/Count: type: expected one of Element, Panel, Text, Button, Toggle, Slider, found \"Label\"" },
+        { "scene", "\"name\": \"Container\"", "\"nam\": \"Container\"",
+            "(scene): name: expected a non-empty name on every object, found none" },
+        { "scene", "\"ui\":", "\"overlay\":",
+            "(scene): overlay: expected one of the keys objects, templates, ui, levels, found overlay" },
+        { "scene", "\"convert\": \"destroy\"", "\"convert\": \"yes\"",
+            "SoldierPrefab: convert: expected one of none, destroy, keep, found \"yes\"" },
+        { "level", "\"_castle\": \"Castle\"", "\"_castle\": \"Wall/Castle\"",
+            "Level: LevelEnvironment._castle: expected a reference to an object (a path or #id), found 'Wall/Castle', which names no object" },
+        { "level", "\"_castle\": \"Castle\"", "\"_castle\": \"Castle\", \"_waitDelay\": true",
+            "Level: LevelEnvironment._waitDelay: expected a number, found true" },
+        { "level", "{ \"type\": \"LevelEnvironment\", \"_waitDelay\": 2, \"_castle\": \"Castle\", \"_cameraNewTransform\": null }", "{ \"type\": \"CastleTagAuthoring\" }",
+            "Level: components: expected a LevelEnvironment on the layout's root, found none" },
+        { "scene", "\"LevelLoader\", \"_levelContainer\": \"Container\"", "\"LevelLoader\"",
+            "Managers/Loader: LevelLoader._levelContainer: expected a reference (a path, #id, or null to leave it empty), found none" },
+        { "level", "\"rotation\": [0, 90, 0]", "\"rotation\": [0, 90]",
+            "Level/Wall: rotation: expected [x, y, z], found [0, 90]" },
+        { "level", "\"shape\": \"Box\", \"size\": [1, 2, 10]", "\"shape\": \"Box\", \"size\": [1, 2, 10], \"solid\": true",
+            "Level/Wall: collider.solid: expected one of shape, size, offset, trigger, belongsTo, collidesWith, groupIndex, body, found solid" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Cases))]
+    public void A_faulty_file_is_refused_with_one_message_and_nothing_is_built(string which, string find, string replace, string message)
+    {
+        using var files = new ContentFiles();
+        using var profile = new TestProfile();
+        string scene = files.Write("scene.json", which == "scene" ? Replace(S, find, replace) : S);
+        string level = files.Write("level.json", which == "level" ? Replace(L, find, replace) : L);
+        using var host = new GameHost(new GameHostOptions { Profile = profile.Path });
+
+        var fault = Assert.Throws<ContentException>(() => host.LoadScene(scene));
+
+        Assert.Equal((which == "scene" ? scene : level) + ": " + message, fault.Message);
+        Assert.Empty(host.Scene.Objects);
+        Assert.Empty(host.Context.Ui.Children);
+        Assert.Empty(host.Context.Conversion.TemplateHolder.Transform.Children);
+        Assert.Equal(CommandLine.BadInput, CommandLine.Run(["validate", scene], new StringWriter(), new StringWriter()));
+    }
+
+    [Fact]
+    public void Unreadable_json_names_its_line_and_column()
+    {
+        using var files = new ContentFiles();
+        string scene = files.Write("scene.json", "{\n  \"objects\": [\n    { \"name\": \"A\" ,, }\n  ]\n}");
+        var error = new StringWriter();
+
+        Assert.Equal(CommandLine.BadInput, CommandLine.Run(["validate", scene], new StringWriter(), error));
+
+        Assert.Equal($"error: {scene}: (file): JSON: expected valid JSON, found an error at line 3, column 20", error.ToString().TrimEnd());
+    }
+
+    [Fact]
+    public void A_missing_layout_file_is_named()
+    {
+        using var files = new ContentFiles();
+        string scene = files.Write("scene.json", S);
+        string level = Path.Combine(files.Folder, "level.json");
+
+        var fault = Assert.Throws<ContentException>(() => ContentLoader.Validate(scene));
+
+        Assert.StartsWith($"{level}: (file): file: expected a readable file, found ", fault.Message);
+    }
+
+    static string Replace(string text, string find, string replace)
+    {
+        Assert.Contains(find, text);
+        return text.Replace(find, replace);
+    }
+}

@@ -1,0 +1,36 @@
+using System.Numerics;
+using SketchSquad.Game.Input;
+using SketchSquad.Game.Tests.Simulation;
+using SketchSquad.Runtime.Input;
+
+namespace SketchSquad.Game.Tests.Input;
+
+public class InputHelperTests
+{
+    [Fact]
+    public void Pointer_ray_meets_the_horizontal_plane_at_the_height_of_the_given_transform()
+    {
+        using var world = new SoldierWorld();
+        var plane = world.Host.Scene.Create("Plane").Transform;
+        plane.Position = new Vector3(50, 2, -30);
+        world.Pointer.MoveTo(world.ScreenPointOf(new Vector3(1, 0, 4)));
+        world.Host.Step();
+
+        var p = InputHelper.GetPlaneYIntersection(world.Camera, plane);
+        Assert.Equal(2f, p.Y, 4);
+        // The same ray, stopped 2 higher: between the camera and the ground point.
+        var ray = world.Camera.RayThroughScreenPoint(world.Pointer.PointerPosition);
+        Assert.True(Vector3.Distance(ray.Origin + ray.Direction * ((ray.Origin.Y - 2f) / -ray.Direction.Y), p) < 1e-3f);
+    }
+
+    [Fact]
+    public void A_ray_along_the_plane_gives_its_origin_rather_than_an_infinite_point()
+    {
+        using var world = new SoldierWorld();
+        world.Rig.CameraTransform.Rotation = Quaternion.Identity;
+        world.Pointer.MoveTo(SoldierWorld.ScreenSize / 2);
+        world.Host.Step();
+        var p = InputHelper.GetPlaneYIntersection(world.Camera, world.Host.Scene.Create("Ground").Transform);
+        Assert.Equal(world.Camera.RayThroughScreenPoint(SoldierWorld.ScreenSize / 2).Origin, p);
+    }
+}
