@@ -67,6 +67,8 @@ public class CommandLineTests
     [InlineData(new[] { "run", "--level", "1", "--frames", "x" }, "error: --frames needs a whole number of at least 1")]
     [InlineData(new[] { "run", "--level", "1", "--dump", "12" }, "error: --dump needs FRAME:PATH")]
     [InlineData(new[] { "run", "--level", "1", "--fast" }, "error: unknown option '--fast' for run; try run --help")]
+    [InlineData(new[] { "run", "--level", "1", "--screenshot", "5:a.png" }, "error: unknown option '--screenshot' for run; try run --help")]
+    [InlineData(new[] { "run", "--level", "no-such-level.json" }, "error: --level 'no-such-level.json' is neither a level number nor a file")]
     [InlineData(new[] { "jump" }, "error: unknown command 'jump'; try --help")]
     [InlineData(new[] { "validate" }, "error: validate needs at least one file")]
     public void Bad_arguments_give_one_line_and_exit_2(string[] args, string message)
@@ -74,6 +76,17 @@ public class CommandLineTests
         var error = new StringWriter();
         Assert.Equal(CommandLine.BadInput, CommandLine.Run(args, new StringWriter(), error));
         Assert.Equal(message, error.ToString().TrimEnd());
+    }
+
+    [Fact]
+    public void The_window_shares_the_run_options_and_adds_screenshots()
+    {
+        var o = RunOptions.Parse(["--level", "3", "--seed", "-4", "--frames", "90", "--screenshot", "60:shot.png", "--dump", "30:d.json"], window: true);
+
+        Assert.Equal((3, -4, 90), (o.LevelNumber, o.Seed, o.Frames));
+        Assert.Equal([(60, "shot.png")], o.Screenshots);
+        Assert.Equal([(30, "d.json")], o.Dumps);
+        Assert.Null(RunOptions.Parse([], window: true).LevelNumber);
     }
 
     [Theory]
