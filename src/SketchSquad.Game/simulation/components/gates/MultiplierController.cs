@@ -15,8 +15,11 @@ public sealed class MultiplierController : SceneComponent, IEntityAuthoring
     public bool isDivider;
 
     [Setting] int _factor = 2;
-    [Setting] Visual? _factorText;
-    [Setting] MultiplierAnimController? _animationController;
+
+    // Public so that a layout may leave them out: the gate then labels its own visual and plays the feedback
+    // component on its own object, if it has them.
+    public Visual? _factorText;
+    public MultiplierAnimController? _animationController;
 
     /// <summary>The gate's entity once converted; null before.</summary>
     public Entity GateEntity { get; private set; }
@@ -50,7 +53,9 @@ public sealed class MultiplierController : SceneComponent, IEntityAuthoring
         if (isDivider) manager.AddComponent(entity, new DividerComponent(_factor, 0, entity));
         else manager.AddComponent(entity, new MultiplierComponent(_factor, entity));
         GateEntity = entity;
-        if (_factorText is not null) _factorText.label = FactorText;
-        if (_animationController is not null) _animationController.entity = entity;
+        var label = _factorText ?? Object.Get<Visual>();
+        if (label is not null) label.label = FactorText;
+        var feedback = _animationController ?? Object.Get<MultiplierAnimController>();
+        if (feedback is not null) feedback.entity = entity;
     }
 }

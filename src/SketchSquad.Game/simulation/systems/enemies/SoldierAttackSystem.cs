@@ -6,6 +6,7 @@ namespace SketchSquad.Game.Simulation.Systems;
 /// <summary>A soldier's body touching an enemy's body marks both for removal, paired or not.</summary>
 [InPhase(SystemPhase.Simulation)]
 [RunsAfter(typeof(SoldierMovementSystem))]
+[RunsBefore(typeof(EnemyDestroySystem))]
 public sealed class SoldierAttackSystem()
     : PairEventSystem<SoldierTag, EnemyTag, SoldierAttackSystem.Handler>(PhysicsEventKind.Collision)
 {

@@ -9,6 +9,7 @@ namespace SketchSquad.Game.Simulation.Systems;
 /// factor − 1 copies beside it, each already marked done for that gate and released.
 /// </summary>
 [InPhase(SystemPhase.Presentation)]
+[RunsBefore(typeof(SoldierDestroySystem))]
 public sealed class SpawnMultipliedSoldersSystem : EntitySystem
 {
     EntityQuery _pending = null!;
