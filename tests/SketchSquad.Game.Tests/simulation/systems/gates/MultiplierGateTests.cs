@@ -148,4 +148,31 @@ public class MultiplierGateTests
 
         Assert.Equal(3, world.Soldiers().Count);
     }
+
+    [Fact]
+    public void The_class_wide_multiply_event_reaches_only_the_game_it_was_subscribed_in()
+    {
+        using var first = new GateWorld();
+        var heardFirst = new List<Entity>();
+        Action<Entity> onFirst = heardFirst.Add;
+        MultiplierTriggerEventHandlerSystem.MultiplyEvent += onFirst;
+        // A second game on the same thread, with a gate whose handle may well equal the first one's.
+        using var second = new GateWorld();
+        var heardSecond = new List<Entity>();
+        MultiplierTriggerEventHandlerSystem.MultiplyEvent += heardSecond.Add;
+        var gateInFirst = first.Multiplier(2, GateCentre);
+        first.Runner(Inside);
+        second.Multiplier(2, GateCentre + new Vector3(0, 0, 100));
+
+        first.Step(3);
+        second.Step(3);
+        Assert.Equal([gateInFirst], heardFirst);
+        Assert.Empty(heardSecond);
+
+        first.World.Context.MakeCurrent();
+        MultiplierTriggerEventHandlerSystem.MultiplyEvent -= onFirst;
+        first.Runner(Inside + new Vector3(4, 0, 0));
+        first.Step(3);
+        Assert.Single(heardFirst);
+    }
 }
