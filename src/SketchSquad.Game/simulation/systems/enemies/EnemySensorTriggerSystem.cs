@@ -1,6 +1,7 @@
 using SketchSquad.Entities;
 using SketchSquad.Game.Game;
 using SketchSquad.Game.Simulation.Components;
+using SketchSquad.Runtime.Diagnostics;
 
 namespace SketchSquad.Game.Simulation.Systems;
 
@@ -14,6 +15,7 @@ public sealed class EnemySensorTriggerSystem()
     : PairEventSystem<SoldierTag, EnemySensorTag, EnemySensorTriggerSystem.Handler>(PhysicsEventKind.Trigger)
 {
     EnemySpawner? _enemySpawner;
+    bool _warnedNoSpawner;
 
     protected override void OnCreatePairSystem() => _enemySpawner = EnemySpawner.Instance;
 
@@ -21,10 +23,18 @@ public sealed class EnemySensorTriggerSystem()
     {
         // The world's systems are made before the scene's objects here, so the spawner may come later.
         if (_enemySpawner is null || _enemySpawner.IsDestroyed) _enemySpawner = EnemySpawner.Instance;
+        // Without the spawner there are no chase speeds; pairing at speed 0 would freeze every soldier that
+        // comes near an enemy for good, so sensing waits for the spawner and contact alone still kills.
+        if (_enemySpawner is null && !_warnedNoSpawner && Physics.TriggerEvents.Length > 0)
+        {
+            _warnedNoSpawner = true;
+            Log.Warning("the scene has no EnemySpawner: enemy sensors pair no soldiers until one exists");
+        }
         return new Handler
         {
             Commands = commands,
             Sensors = Entities.GetLookup<EnemySensorTag>(),
+            IsArmed = _enemySpawner is not null,
             enemyChaseSpeed = _enemySpawner?.enemyChaseSoldierSpeed ?? 0f,
             soldierChaseSpeed = _enemySpawner?.soldierChaseEnemySpeed ?? 0f,
         };
@@ -34,6 +44,7 @@ public sealed class EnemySensorTriggerSystem()
     {
         public CommandBuffer Commands;
         public ComponentLookup<EnemySensorTag> Sensors;
+        public bool IsArmed;
         public float enemyChaseSpeed;
         public float soldierChaseSpeed;
 
@@ -41,6 +52,7 @@ public sealed class EnemySensorTriggerSystem()
 
         public readonly void HandleTriggerEvent(Entity soldierEntity, Entity sensorEntity)
         {
+            if (!IsArmed) return;
             var enemy = Sensors[sensorEntity].enemy;
             Commands.AddComponent(enemy, new ChaseTarget(soldierEntity, enemyChaseSpeed));
             Commands.AddComponent(soldierEntity, new ChaseTarget(enemy, soldierChaseSpeed));

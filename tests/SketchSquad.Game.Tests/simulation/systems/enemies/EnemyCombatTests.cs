@@ -76,4 +76,21 @@ public class EnemyCombatTests
         Assert.False(world.Entities.HasComponent<ChaseTarget>(second));
         Assert.False(world.Entities.HasComponent<EnemySensorTag>(sensor));
     }
+
+    [Fact]
+    public void Without_the_enemy_spawner_a_sensor_pairs_nobody_and_the_soldier_keeps_running()
+    {
+        using var world = new EnemyWorld();
+        world.Spawner.Object.Destroy();
+        world.Step();
+        var (enemy, sensor) = world.Enemy(new Vector3(0, 1, 20), sensorRadius: 4f);
+        var soldier = world.World.Soldier(new Vector3(0, 1, 17));
+        world.Entities.AddComponent(soldier, new MovementSpeed(8f, true));
+
+        world.Step(3);
+
+        Assert.True(world.Entities.HasComponent<MovementSpeed>(soldier));
+        Assert.False(world.Entities.HasComponent<ChaseTarget>(enemy));
+        Assert.True(world.Entities.HasComponent<EnemySensorTag>(sensor));
+    }
 }
