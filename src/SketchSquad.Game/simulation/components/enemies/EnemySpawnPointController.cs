@@ -1,5 +1,8 @@
+using System.Numerics;
 using SketchSquad.Entities;
 using SketchSquad.Game.Content;
+using SketchSquad.Runtime.Diagnostics;
+using SketchSquad.Runtime.Rendering;
 using SketchSquad.Runtime.Scene;
 
 namespace SketchSquad.Game.Simulation.Components;
@@ -7,6 +10,8 @@ namespace SketchSquad.Game.Simulation.Components;
 /// <summary>A spawn point for a block of enemies, converted into an <see cref="EnemySpawnPoint"/>.</summary>
 public sealed class EnemySpawnPointController : SceneComponent, IEntityAuthoring
 {
+    static readonly Rgba GizmoColour = new(255, 0, 0);
+
     /// <summary>Columns, along world x.</summary>
     public int width;
 
@@ -18,4 +23,11 @@ public sealed class EnemySpawnPointController : SceneComponent, IEntityAuthoring
 
     public void Convert(Entity entity, EntityManager manager, ConversionContext conversion)
         => manager.AddComponent(entity, new EnemySpawnPoint(width, height, radius));
+
+    /// <summary>An editing aid: the block's footprint as a red box, centred on the point, 2 high.</summary>
+    protected override void OnGizmos(GizmoPainter painter)
+    {
+        painter.Colour = GizmoColour;
+        painter.WireBox(Transform.Position, new Vector3(radius * width, 2f, radius * height));
+    }
 }
