@@ -84,7 +84,8 @@ public static class CommandLine
         try
         {
             var size = new System.Numerics.Vector2(540, 960);
-            using var host = o.CreateGame(profile, new ScriptedPointer(script, size), deterministicPhysics: true, size);
+            // A throwaway profile keeps no log: it is deleted when the run ends.
+            using var host = o.CreateGame(profile, new ScriptedPointer(script, size), deterministicPhysics: true, size, keepLog: temporary is null);
             var trace = new TraceWriter(host);
             using var traceFile = o.Trace is null ? null : new StreamWriter(o.Trace, false) { NewLine = "\n" };
             var dump = o.Dumps.Count > 0 ? new EntityDump() : null;

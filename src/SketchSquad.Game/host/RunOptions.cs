@@ -1,3 +1,4 @@
+using SketchSquad.Runtime.Diagnostics;
 using System.Globalization;
 using SketchSquad.Game.Content;
 using SketchSquad.Game.Game;
@@ -64,13 +65,18 @@ public sealed class RunOptions
     /// Checks the content, then builds a game in <paramref name="profileFolder"/> on the chosen level and loads the
     /// scene. A level number or file is written to the player's folder as the current level before loading.
     /// </summary>
-    public GameHost CreateGame(string profileFolder, IInputSource? input, bool deterministicPhysics, System.Numerics.Vector2 screenSize)
+    public const string LogFileName = "sketchsquad.log";
+
+    /// <param name="keepLog">Whether the log also goes to sketchsquad.log in the player's folder.</param>
+    public GameHost CreateGame(string profileFolder, IInputSource? input, bool deterministicPhysics, System.Numerics.Vector2 screenSize,
+        bool keepLog = true)
     {
         string scene = ResolveScene();
         // Check everything before touching the player's folder.
         ContentLoader.Validate(scene);
         if (LevelFile is not null) ContentLoader.Validate(LevelFile);
         Directory.CreateDirectory(profileFolder);
+        if (keepLog) Log.OpenFile(Path.Combine(profileFolder, LogFileName));
         var host = new GameHost(new GameHostOptions
         {
             Profile = profileFolder,

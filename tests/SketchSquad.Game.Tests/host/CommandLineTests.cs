@@ -32,6 +32,7 @@ public class CommandLineTests
             Assert.Equal("", error.ToString());
             Assert.Equal(CommandLine.Done, code);
             Assert.StartsWith("ran 90 frames", output.ToString());
+            Assert.True(File.Exists(Path.Combine(files.Folder, $"p{run}", RunOptions.LogFileName)), "the player's folder keeps the log");
             using (var entities = System.Text.Json.JsonDocument.Parse(File.ReadAllText(dump)))
             {
                 var all = entities.RootElement.GetProperty("entities").EnumerateArray().ToList();
