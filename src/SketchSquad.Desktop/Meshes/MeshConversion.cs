@@ -29,7 +29,8 @@ public static class MeshConversion
         return new GameMesh((Vector3[])mesh.Positions.Clone(), indices, (Vector3[])mesh.Normals.Clone());
     }
 
-    // Each vertex takes the sum of its triangles' normals; the cross product's length weights them by area.
+    // Each vertex takes the sum of its triangles' normals; the cross product's length weights them by area. The
+    // order of the cross product follows the primitives' winding for the left-handed world.
     static Vector3[] FaceNormals(GameMesh mesh)
     {
         var vertices = mesh.Vertices;
@@ -38,7 +39,7 @@ public static class MeshConversion
         for (var t = 0; t < indices.Length; t += 3)
         {
             int a = indices[t], b = indices[t + 1], c = indices[t + 2];
-            var face = Vector3.Cross(vertices[b] - vertices[a], vertices[c] - vertices[a]);
+            var face = Vector3.Cross(vertices[c] - vertices[a], vertices[b] - vertices[a]);
             normals[a] += face;
             normals[b] += face;
             normals[c] += face;
