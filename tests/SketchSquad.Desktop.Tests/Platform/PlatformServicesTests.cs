@@ -1,3 +1,4 @@
+using SketchSquad.Desktop.Play;
 using SketchSquad.Game.Host;
 using SketchSquad.Game.Util;
 using SketchSquad.Runtime.Diagnostics;
@@ -53,6 +54,21 @@ public sealed class PlatformServicesTests : IDisposable
         var expected = Path.Combine(_host.Context.DataFolder, "ScreenShots", "menu_720x1280.png");
         Assert.Equal([(expected, 2)], capture.Saves);
         Assert.True(File.Exists(expected));
+    }
+
+    [Fact]
+    public void The_windows_capture_frame_is_the_frame_shot_even_when_the_capturer_is_placed_for_it()
+    {
+        var capture = new RecordingCapture(_host);
+        _host.Context.ScreenCapture = capture;
+        var control = new CaptureControl(_host.Scene, [(3, "third")]);
+        for (var i = 0; i < 4; i++)
+        {
+            control.BeforeStep(_host.Scene.Time.FrameCount + 1, keyPressed: false);
+            _host.Step();
+        }
+
+        Assert.Equal([(Path.Combine(_host.Context.DataFolder, "ScreenShots", "third_720x1280.png"), 3)], capture.Saves);
     }
 
     [Fact]

@@ -78,4 +78,13 @@ public sealed class CaptureControlTests : IDisposable
         Assert.Equal([(1, "designer_540x960.png")], _capture.Saves);
         Assert.Equal(CaptureControl.DefaultPrefix, new CaptureControl(new Scene(), []).Capturer.prefix);
     }
+
+    [Fact]
+    public void Without_a_shot_the_scene_gets_no_capturer()
+    {
+        var control = new CaptureControl(_scene, [(9, "later")]);
+        for (var i = 0; i < 5; i++) Frame(control);
+
+        Assert.Empty(_scene.Objects);
+    }
 }
