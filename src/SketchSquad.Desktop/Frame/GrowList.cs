@@ -19,5 +19,12 @@ internal sealed class GrowList<T>
 
     public void Clear() => Count = 0;
 
+    /// <summary>Empties the list and lets go of what it held, for items that hold references.</summary>
+    public void Reset()
+    {
+        Array.Clear(_items, 0, Count);
+        Count = 0;
+    }
+
     public ReadOnlySpan<T> AsSpan() => _items.AsSpan(0, Count);
 }

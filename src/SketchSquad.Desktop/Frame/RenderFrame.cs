@@ -13,6 +13,7 @@ public sealed class RenderFrame
     const int SizeClassCount = 2;
 
     readonly GrowList<MeshInstance>[] _groups;
+    readonly GrowList<CustomMeshInstance> _custom = new(4);
     readonly GrowList<TextLabel3D> _labels = new();
     readonly GrowList<Particle> _particles = new(64);
     readonly GrowList<DebugLine> _lines = new(64);
@@ -37,6 +38,7 @@ public sealed class RenderFrame
     /// <summary>Filled by the renderer when it draws this frame.</summary>
     public FrameStats Stats;
 
+    public ReadOnlySpan<CustomMeshInstance> CustomMeshes => _custom.AsSpan();
     public ReadOnlySpan<TextLabel3D> Labels => _labels.AsSpan();
     public ReadOnlySpan<Particle> Particles => _particles.AsSpan();
     public ReadOnlySpan<DebugLine> Lines => _lines.AsSpan();
@@ -52,6 +54,13 @@ public sealed class RenderFrame
     /// <summary>A primitive of full extents <paramref name="extents"/> in metres, turned by <paramref name="rotation"/>.</summary>
     public void AddMesh(PrimitiveKind kind, SizeClass size, Vector3 position, Quaternion rotation, Vector3 extents, Rgba colour) =>
         AddMesh(kind, size, Matrix4x4.CreateScale(extents) * Matrix4x4.CreateFromQuaternion(rotation) * Matrix4x4.CreateTranslation(position), colour);
+
+    /// <summary>A mesh of the game's own, drawn lit at <paramref name="world"/> like the primitives.</summary>
+    public void AddCustomMesh(SketchSquad.Game.Util.MeshData mesh, in Matrix4x4 world, Rgba colour)
+    {
+        ArgumentNullException.ThrowIfNull(mesh);
+        _custom.Add() = new CustomMeshInstance(mesh, new MeshInstance(world, colour));
+    }
 
     public void AddLabel(Vector3 position, ReadOnlySpan<char> text, float size, Rgba colour) =>
         _labels.Add() = new TextLabel3D(position, Store(text), size, colour);
@@ -80,6 +89,8 @@ public sealed class RenderFrame
     public void Clear()
     {
         foreach (var group in _groups) group.Clear();
+        // Dropped, not only counted out: the frame must not keep a released mesh alive.
+        _custom.Reset();
         _labels.Clear();
         _particles.Clear();
         _lines.Clear();

@@ -6,16 +6,18 @@ using SketchSquad.Entities;
 using SketchSquad.Game.Host;
 using SketchSquad.Game.Rendering;
 using SketchSquad.Game.Simulation.Components;
+using SketchSquad.Game.Util;
 using SketchSquad.Physics.Collision;
 using SketchSquad.Physics.Space;
 using SketchSquad.Runtime.Mathematics;
 using SketchSquad.Runtime.Rendering;
+using SketchSquad.Runtime.Scene;
 
 namespace SketchSquad.Desktop.GameView;
 
 /// <summary>
 /// Fills a <see cref="RenderFrame"/> from one game as it stands after its frame: the rig's camera, scene objects
-/// with a visual, entities with a render component (instanced by mesh kind), gate labels, the spray of death bursts,
+/// with a visual or a drawn mesh of their own (combined meshes), entities with a render component (instanced by mesh kind), gate labels, the spray of death bursts,
 /// the UI tree, the haptic cue and, while the debug view is on, debug lines, gizmos and physics bodies. Never touches
 /// the window.
 /// </summary>
@@ -32,16 +34,19 @@ public sealed class GameFrameBuilder
     static readonly Rgba SolidBody = new(0, 255, 120);
     static readonly Rgba TriggerBody = new(255, 200, 0);
     static readonly Rgba DynamicBody = new(80, 180, 255);
+    static readonly Rgba SpawnFootprint = new(255, 0, 0);
 
     readonly GameContext _context;
     readonly EntityQuery _drawn;
     readonly EntityQuery _bursts;
+    readonly EntityQuery _spawnPoints;
 
     public GameFrameBuilder(GameContext context)
     {
         _context = context;
         _drawn = context.Entities.Query().WithAll<Position, EntityVisual>().Build();
         _bursts = context.Entities.Query().WithAll<DestroyParticleTag, Position>().Build();
+        _spawnPoints = context.Entities.Query().WithAll<EnemySpawnPoint, Position>().Build();
     }
 
     /// <summary>The camera the last frame was seen through; kept when the scene has no active camera.</summary>
@@ -78,7 +83,12 @@ public sealed class GameFrameBuilder
         for (var i = 0; i < gizmos.Boxes.Count; i++)
             DebugShapes.WireBox(frame, gizmos.Boxes[i].Center, gizmos.Boxes[i].Size, Quaternion.Identity, gizmos.Boxes[i].Colour);
         for (var i = 0; i < gizmos.Spheres.Count; i++)
-            DebugShapes.WireSphere(frame, gizmos.Spheres[i].Center, gizmos.Spheres[i].Radius, gizmos.Spheres[i].Colour);
+        {
+            var sphere = gizmos.Spheres[i];
+            if (sphere.Wire) DebugShapes.WireSphere(frame, sphere.Center, sphere.Radius, sphere.Colour);
+            else frame.AddMesh(PrimitiveKind.Sphere, SizeClass.Small, sphere.Center, Quaternion.Identity, new Vector3(sphere.Radius * 2f), sphere.Colour);
+        }
+        AddSpawnFootprints(frame);
         var bodies = _context.Physics.DebugBodies;
         for (var i = 0; i < bodies.Count; i++) AddBody(frame, bodies[i]);
     }
@@ -108,6 +118,11 @@ public sealed class GameFrameBuilder
             for (var c = 0; c < components.Count; c++)
             {
                 var component = components[c];
+                if (component is MeshDrawer { Enabled: true } drawer)
+                {
+                    AddOwnMesh(frame, o, drawer);
+                    continue;
+                }
                 if (component is not Visual { Enabled: true } visual) continue;
                 var world = o.Transform.WorldMatrix;
                 if (visual.kind != PrimitiveKind.None && visual.colour.A > 0)
@@ -120,6 +135,15 @@ public sealed class GameFrameBuilder
                 }
             }
         }
+    }
+
+    static void AddOwnMesh(RenderFrame frame, SceneObject o, MeshDrawer drawer)
+    {
+        if (o.Get<MeshSource>() is not { Enabled: true } source) return;
+        // The object's own copy when it made one, else the shared mesh; asking for the copy here would make one.
+        var mesh = source.HasOwnMesh ? source.Mesh : source.SharedMesh;
+        if (mesh is null || mesh.TriangleCount == 0 || drawer.Colour.A == 0) return;
+        frame.AddCustomMesh(mesh, o.Transform.WorldMatrix, drawer.Colour);
     }
 
     void AddEntities(RenderFrame frame)
@@ -141,6 +165,21 @@ public sealed class GameFrameBuilder
                 ? entities.GetComponent<EntityVisual>(tag.splash).Colour.WithAlpha(255)
                 : Rgba.White;
             BurstSpray.Add(frame, entities.GetComponent<Position>(burst).Value, tag.elapsedTime, colour, burst.Index);
+        }
+    }
+
+    // A spawn point's object is gone once converted, and its gizmo with it; the entity keeps what the gizmo
+    // showed: the block's footprint, centred on the point, 2 m high, in red.
+    void AddSpawnFootprints(RenderFrame frame)
+    {
+        if (_spawnPoints.IsEmpty) return;
+        var entities = _context.Entities;
+        using var found = _spawnPoints.RentEntities();
+        foreach (var point in found.Span)
+        {
+            var spawn = entities.GetComponent<EnemySpawnPoint>(point);
+            var size = new Vector3(spawn.radius * spawn.width, 2f, spawn.radius * spawn.height);
+            DebugShapes.WireBox(frame, entities.GetComponent<Position>(point).Value, size, Quaternion.Identity, SpawnFootprint);
         }
     }
 

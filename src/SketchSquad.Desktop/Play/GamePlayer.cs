@@ -4,6 +4,8 @@ using SketchSquad.Desktop.Frame;
 using SketchSquad.Desktop.GameView;
 using SketchSquad.Desktop.Haptics;
 using SketchSquad.Desktop.Input;
+using SketchSquad.Desktop.Platform;
+using SketchSquad.Desktop.DevAids;
 using SketchSquad.Desktop.Window;
 using SketchSquad.Game.Content;
 using SketchSquad.Game.Host;
@@ -54,6 +56,9 @@ public sealed class GamePlayer
             using var window = GameWindow.Open(new WindowOptions { ScreenshotFolder = Path.Combine(host.Context.DataFolder, "ScreenShots") });
             if (window is null) return 1;
             window.ShowDebug = _options.Debug;
+            host.Context.ScreenCapture = new WindowScreenCapture(window);
+            host.Context.Clipboard = new WindowClipboard(window);
+            if (_options.Aids) AidsShowcase.Place(host.Scene);
             var cue = new HapticCue(host.Context.HapticsRecorder);
             host.Context.Haptics.Output = cue;
             using var trace = run.Trace is null ? null : new StreamWriter(run.Trace, false) { NewLine = "\n" };
@@ -65,6 +70,9 @@ public sealed class GamePlayer
         }
         finally
         {
+            // The window is gone: quit steps must not reach it.
+            host.Context.ScreenCapture = null;
+            host.Context.Clipboard = null;
             // The quit steps: managers hear the game close, the physics is released.
             host.Dispose();
         }
@@ -85,6 +93,7 @@ public sealed class GamePlayer
         var report = new DemoReport();
         var dumps = new FrameTriggers(run.Dumps);
         var shots = new FrameTriggers(run.Screenshots);
+        var captures = new CaptureControl(host.Scene, _options.Captures);
         var traced = 0;
         while (window.BeginFrame())
         {
@@ -93,6 +102,9 @@ public sealed class GamePlayer
             if (scriptInput is not null) scriptInput.WindowSize = size;
             pause.Apply(window.Paused, time);
             host.Loop.GizmosEnabled = window.ShowDebug;
+            // A paused script does not step, so its next frame is not due yet; an F9 shot waits for it.
+            var scriptHeld = scriptInput is not null && pause.IsPaused;
+            captures.BeforeStep(scriptHeld ? time.FrameCount : time.FrameCount + 1, window.CaptureKeyPressed);
 
             // A script counts frames, so it steps the fixed headless frame and a pause holds it where it is (it
             // must stay in step with the headless run); a player steps real time, and a pause only stops game time.

@@ -4,14 +4,17 @@ namespace SketchSquad.Desktop.Play;
 
 /// <summary>
 /// The window's command line: the scripted-game options it shares with the headless <c>run</c> (level, input script,
-/// frames, seed, profile, trace, dumps, screenshots, scene), plus <c>--debug</c> and <c>--help</c>.
+/// frames, seed, profile, trace, dumps, screenshots, scene), plus <c>--debug</c>, <c>--capture</c> (a shot through the
+/// game's screen capturer at a frame), <c>--aids</c> (the development aids placed by the track) and <c>--help</c>.
 /// </summary>
 public sealed record PlayOptions
 {
     public const string Usage =
         "usage: sketchsquad [--level N|FILE] [--input SCRIPT] [--seed S] [--profile DIR] [--frames N] " +
         "[--screenshot FRAME:PATH]... [--dump FRAME:PATH]... [--trace FILE] [--scene FILE] [--debug]\n" +
-        "       keys: P or Esc pause, F3 debug view, F11 fullscreen, F12 screenshot\n" +
+        "       [--capture FRAME:PREFIX]... [--aids]\n" +
+        "       keys: P or Esc pause, F3 debug view, F11 fullscreen, F12 screenshot,\n" +
+        "       F9 ScreenShots/PREFIX_WxH.png in the player's folder (the last --capture prefix, else \"sketchsquad\")\n" +
         "       sketchsquad run ... | validate FILE... (headless; each takes --help)\n" +
         "       sketchsquad --demo SOLDIERS ... (renderer check)";
 
@@ -22,6 +25,12 @@ public sealed record PlayOptions
 
     public bool Help { get; init; }
 
+    /// <summary>Game frames at which the game's screen capturer shoots, each under its prefix.</summary>
+    public IReadOnlyList<(int Frame, string Prefix)> Captures { get; init; } = [];
+
+    /// <summary>Places the development aids by the start of the track, to see their drawings.</summary>
+    public bool Aids { get; init; }
+
     /// <summary>Frames to run before closing; 0 runs until the window is closed.</summary>
     public int Frames => Run.Frames ?? 0;
 
@@ -31,6 +40,8 @@ public sealed record PlayOptions
         error = null;
         var help = false;
         var debug = false;
+        var aids = false;
+        var captures = new List<(int, string)>();
         var shared = new List<string>(args.Count);
         for (var i = 0; i < args.Count; i++)
         {
@@ -38,6 +49,15 @@ public sealed record PlayOptions
             {
                 case "--help" or "-h": help = true; break;
                 case "--debug": debug = true; break;
+                case "--aids": aids = true; break;
+                case "--capture":
+                    if (i + 1 >= args.Count || ParseCapture(args[++i]) is not { } capture)
+                    {
+                        error = "--capture needs FRAME:PREFIX, the frame a whole number of at least 1";
+                        return null;
+                    }
+                    captures.Add(capture);
+                    break;
                 default:
                     // Every shared option takes a value, which is passed on as it is ("--profile --debug" is a folder).
                     shared.Add(args[i]);
@@ -59,13 +79,23 @@ public sealed record PlayOptions
         }
         if (run.Frames is { } last)
         {
-            foreach (var (frame, _) in run.Screenshots.Concat(run.Dumps))
+            foreach (var (frame, _) in run.Screenshots.Concat(run.Dumps).Concat(captures))
                 if (frame > last)
                 {
                     error = $"frame {frame} comes after the last frame {last}";
                     return null;
                 }
         }
-        return new PlayOptions { Run = run, Debug = debug };
+        return new PlayOptions { Run = run, Debug = debug, Aids = aids, Captures = captures };
+    }
+
+    // The prefix may be empty (the file is then "_WxH.png"), as the capturer allows.
+    static (int, string)? ParseCapture(string text)
+    {
+        var colon = text.IndexOf(':');
+        if (colon <= 0) return null;
+        return int.TryParse(text.AsSpan(0, colon), System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var frame) && frame >= 1
+            ? (frame, text[(colon + 1)..])
+            : null;
     }
 }

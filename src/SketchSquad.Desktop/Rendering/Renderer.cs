@@ -24,6 +24,7 @@ internal sealed unsafe class Renderer : IDisposable
     readonly GpuMesh?[] _meshes = new GpuMesh?[KindCount * 2];
     readonly GpuMesh _fallback;
     readonly GpuMesh _particle;
+    readonly CustomMeshCache _custom;
     readonly GameFont _font;
     readonly char[] _debugText = new char[128];
     readonly List<(int Start, int Length)> _lines = new();
@@ -46,6 +47,7 @@ internal sealed unsafe class Renderer : IDisposable
             _meshes[(int)kind * 2 + (int)size] = new GpuMesh(PrimitiveMeshes.Create(kind, size), _instanceBuffer);
         _fallback = new GpuMesh(PrimitiveMeshes.Fallback(), _instanceBuffer);
         _particle = new GpuMesh(PrimitiveMeshes.Particle(), _instanceBuffer);
+        _custom = new CustomMeshCache(_instanceBuffer);
         _font = new GameFont(fontPath, windowHeight);
         _measureLine = text => _font.Measure(text, _measureSize).X;
     }
@@ -119,12 +121,15 @@ internal sealed unsafe class Renderer : IDisposable
         }
         DrawBatches(_fallback, _far.AsSpan(0, _farCount));
         DrawParticles(frame.Particles);
+        DrawCustomMeshes(frame.CustomMeshes, seeThrough: false);
 
         // See-through shapes last, without writing depth, so they do not hide each other or what follows.
         Rlgl.DisableDepthMask();
         foreach (var (mesh, start, count) in _translucentRuns) DrawBatches(mesh, _translucent.AsSpan(start, count));
+        DrawCustomMeshes(frame.CustomMeshes, seeThrough: true);
         Rlgl.EnableDepthMask();
         LitShader.End();
+        _custom.EndFrame();
     }
 
     void DrawParticles(ReadOnlySpan<Particle> particles)
@@ -137,6 +142,18 @@ internal sealed unsafe class Renderer : IDisposable
             _full[i] = new MeshInstance(Matrix4x4.CreateScale(p.Size) * Matrix4x4.CreateTranslation(p.Position), p.Colour);
         }
         DrawBatches(_particle, _full.AsSpan(0, particles.Length));
+    }
+
+    // Combined meshes are few and each is its own mesh: one call apiece.
+    void DrawCustomMeshes(ReadOnlySpan<CustomMeshInstance> meshes, bool seeThrough)
+    {
+        foreach (ref readonly var drawn in meshes)
+        {
+            if (drawn.Instance.Colour.A == 0 || (drawn.Instance.Colour.A < 255) != seeThrough) continue;
+            if (_custom.Get(drawn.Mesh) is not { } mesh) continue;
+            var instance = drawn.Instance;
+            DrawBatches(mesh, new ReadOnlySpan<MeshInstance>(in instance));
+        }
     }
 
     void DrawBatches(GpuMesh mesh, ReadOnlySpan<MeshInstance> instances)
@@ -251,6 +268,7 @@ internal sealed unsafe class Renderer : IDisposable
         foreach (var mesh in _meshes) mesh?.Dispose();
         _fallback.Dispose();
         _particle.Dispose();
+        _custom.Dispose();
         _shader.Dispose();
         _font.Dispose();
         Rlgl.UnloadVertexBuffer(_instanceBuffer);

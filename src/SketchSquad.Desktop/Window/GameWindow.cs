@@ -11,7 +11,7 @@ namespace SketchSquad.Desktop.Window;
 
 /// <summary>
 /// The native window: its own frame pacing with input read while it waits, the pause, debug, fullscreen and
-/// screenshot keys, and drawing through the renderer. One per process (the window library keeps a single window).
+/// screenshot keys, the system clipboard, and drawing through the renderer. One per process (the window library keeps a single window).
 /// </summary>
 public sealed class GameWindow : IDisposable
 {
@@ -23,11 +23,11 @@ public sealed class GameWindow : IDisposable
     readonly TouchPoint[] _touches = new TouchPoint[MaxTouches];
     readonly Stopwatch _work = new();
     readonly GpuFence _fence = new();
-    string? _screenshotRequest;
+    readonly List<string> _screenshotRequests = new();
     bool _open;
     long _nextFrame, _lastBegin;
     int _pauseKeys, _debugKeys, _fullscreenKeys;
-    bool _screenshotKey;
+    bool _screenshotKey, _captureKey;
 
     GameWindow(WindowOptions options)
     {
@@ -70,6 +70,9 @@ public sealed class GameWindow : IDisposable
     public bool ShowDebug { get; set; }
     public bool QuitRequested { get; private set; }
 
+    /// <summary>F9 was pressed since the last frame: the host asks the game's screen capturer for a shot.</summary>
+    public bool CaptureKeyPressed { get; private set; }
+
     /// <summary>Seconds since the previous frame began.</summary>
     public float DeltaTime { get; private set; }
 
@@ -90,8 +93,26 @@ public sealed class GameWindow : IDisposable
     /// <summary>Measures a text as the overlay will draw it, for hosts that lay texts out themselves.</summary>
     public Vector2 MeasureText(ReadOnlySpan<char> text, float size) => _renderer.MeasureText(text, size);
 
-    /// <summary>Writes a screenshot of the next presented frame to <paramref name="path"/>.</summary>
-    public void RequestScreenshot(string path) => _screenshotRequest = path;
+    /// <summary>
+    /// Writes a screenshot of the next presented frame to <paramref name="path"/>, replacing any file there; the
+    /// log says whether it was written.
+    /// </summary>
+    public void RequestScreenshot(string path)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(path);
+        // Two requests for one file in one frame would write the same picture twice.
+        if (!_screenshotRequests.Contains(path)) _screenshotRequests.Add(path);
+    }
+
+    /// <summary>Puts text on the system clipboard.</summary>
+    public void SetClipboardText(string text)
+    {
+        ArgumentNullException.ThrowIfNull(text);
+        Raylib.SetClipboardText(text);
+    }
+
+    /// <summary>The system clipboard's text; empty when it holds none.</summary>
+    public string GetClipboardText() => Raylib.GetClipboardText_() ?? "";
 
     /// <summary>Starts a frame: takes the input gathered since the last one. False once the host should quit.</summary>
     public bool BeginFrame()
@@ -108,8 +129,9 @@ public sealed class GameWindow : IDisposable
         if (_fullscreenKeys % 2 == 1) Raylib.ToggleBorderlessWindowed();
         if (_screenshotKey)
             RequestScreenshot(ScreenshotNaming.NextPath(_options.ScreenshotFolder, _options.ScreenshotPrefix, Width, Height, File.Exists));
+        CaptureKeyPressed = _captureKey;
         _pauseKeys = _debugKeys = _fullscreenKeys = 0;
-        _screenshotKey = false;
+        _screenshotKey = _captureKey = false;
 
         _pointer.Advance(Raylib.GetMousePosition());
         TouchCount = Math.Min(Raylib.GetTouchPointCount(), MaxTouches);
@@ -122,11 +144,7 @@ public sealed class GameWindow : IDisposable
     {
         Raylib.BeginDrawing();
         _renderer.Draw(frame, Width, Height, new DrawStatus(Paused, ShowDebug, WorkMilliseconds));
-        if (_screenshotRequest is { } path)
-        {
-            _screenshotRequest = null;
-            SaveScreenshot(path);
-        }
+        if (_screenshotRequests.Count > 0) SaveScreenshots();
         // Everything queued must reach the software rasteriser before the time is taken.
         Rlgl.DrawRenderBatchActive();
         _fence.Wait();
@@ -166,29 +184,37 @@ public sealed class GameWindow : IDisposable
         if (Raylib.IsKeyPressed(KeyboardKey.F3)) _debugKeys++;
         if (Raylib.IsKeyPressed(KeyboardKey.F11)) _fullscreenKeys++;
         if (Raylib.IsKeyPressed(KeyboardKey.F12)) _screenshotKey = true;
+        if (Raylib.IsKeyPressed(KeyboardKey.F9)) _captureKey = true;
         _pointer.Feed(
             Raylib.IsMouseButtonDown(MouseButton.Left),
             Raylib.IsMouseButtonPressed(MouseButton.Left),
             Raylib.IsMouseButtonReleased(MouseButton.Left));
     }
 
-    static void SaveScreenshot(string path)
+    void SaveScreenshots()
+    {
+        Rlgl.DrawRenderBatchActive();
+        var image = Raylib.LoadImageFromScreen();
+        // A scaled display gives a larger framebuffer; the file is at the window's size, as its name says.
+        if (image.Width != Width || image.Height != Height) Raylib.ImageResize(ref image, Width, Height);
+        foreach (var path in _screenshotRequests) SaveScreenshot(image, path);
+        _screenshotRequests.Clear();
+        Raylib.UnloadImage(image);
+    }
+
+    static void SaveScreenshot(Image image, string path)
     {
         try
         {
             var folder = Path.GetDirectoryName(Path.GetFullPath(path));
             if (folder is not null) Directory.CreateDirectory(folder);
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
             Log.Warning($"screenshot not saved: cannot create the folder of {path}: {e.Message}");
             return;
         }
-        Rlgl.DrawRenderBatchActive();
-        var image = Raylib.LoadImageFromScreen();
-        var saved = Raylib.ExportImage(image, path);
-        Raylib.UnloadImage(image);
-        if (saved) Log.Info($"screenshot saved to {path}");
+        if (Raylib.ExportImage(image, path)) Log.Info($"screenshot saved to {path}");
         else Log.Warning($"screenshot not saved: {path} could not be written");
     }
 

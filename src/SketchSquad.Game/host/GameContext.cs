@@ -4,6 +4,7 @@ using SketchSquad.Game.Content;
 using SketchSquad.Physics.Bridge;
 using SketchSquad.Runtime.Haptics;
 using SketchSquad.Runtime.Loop;
+using SketchSquad.Runtime.Platform;
 using SketchSquad.Runtime.Settings;
 using SketchSquad.Runtime.Tweens;
 using SketchSquad.Runtime.UI;
@@ -66,6 +67,12 @@ public sealed class GameContext
 
     /// <summary>The player's folder: settings, log, analytics queues, screenshots.</summary>
     public string DataFolder { get; }
+
+    /// <summary>The window's picture, set by the window; none headless.</summary>
+    public IScreenCapture? ScreenCapture { get; set; }
+
+    /// <summary>The system clipboard, set by the window; none headless.</summary>
+    public IClipboard? Clipboard { get; set; }
 
     /// <summary>Set when the game is shutting down; singletons report it.</summary>
     public bool IsQuitting { get; internal set; }

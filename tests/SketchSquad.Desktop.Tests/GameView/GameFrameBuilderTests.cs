@@ -6,6 +6,7 @@ using SketchSquad.Game.Content;
 using SketchSquad.Game.Host;
 using SketchSquad.Game.Rendering;
 using SketchSquad.Game.Simulation.Components;
+using SketchSquad.Game.Util;
 using SketchSquad.Physics.Collision;
 using SketchSquad.Physics.Components;
 using SketchSquad.Runtime.Mathematics;
@@ -134,6 +135,77 @@ public sealed class GameFrameBuilderTests : IDisposable
         // One line of our own, twelve edges of the wall's box.
         Assert.Equal(13, _frame.Lines.Length);
         Assert.Contains(_frame.Lines.ToArray(), l => l.From == new Vector3(4.5f, 0, -5) || l.To == new Vector3(4.5f, 0, -5));
+    }
+
+    [Fact]
+    public void Objects_with_a_mesh_and_an_enabled_drawer_are_drawn_with_their_own_mesh_world_and_colour()
+    {
+        var triangle = new MeshData([Vector3.Zero, Vector3.UnitX, Vector3.UnitY], [0, 2, 1]);
+        var shown = _host.Scene.Create("Shown");
+        shown.Transform.Position = new Vector3(1, 2, 3);
+        shown.Add<MeshSource>().SharedMesh = triangle;
+        shown.Add<MeshDrawer>().Colour = new Rgba(10, 20, 30);
+        var off = _host.Scene.Create("Switched off");
+        off.Add<MeshSource>().SharedMesh = triangle;
+        off.Add<MeshDrawer>().Enabled = false;
+        var empty = _host.Scene.Create("No mesh");
+        empty.Add<MeshSource>();
+        empty.Add<MeshDrawer>();
+        var own = _host.Scene.Create("Own copy");
+        var ownSource = own.Add<MeshSource>();
+        ownSource.SharedMesh = triangle;
+        var copy = ownSource.Mesh!;
+        own.Add<MeshDrawer>();
+
+        Fill();
+
+        var drawn = _frame.CustomMeshes.ToArray();
+        Assert.Equal(2, drawn.Length);
+        Assert.Same(triangle, drawn[0].Mesh);
+        Assert.Equal(new Vector3(1, 2, 3), drawn[0].Instance.World.Translation);
+        Assert.Equal(new Rgba(10, 20, 30), drawn[0].Instance.Colour);
+        Assert.Same(copy, drawn[1].Mesh);
+        // Drawing never makes a copy of its own for an object that had none.
+        Assert.False(shown.Get<MeshSource>()!.HasOwnMesh);
+    }
+
+    [Fact]
+    public void Solid_gizmo_spheres_are_drawn_solid_wire_ones_as_lines_and_spawn_footprints_only_in_the_debug_view()
+    {
+        _host.Scene.Create("Marks").Add<SphereMarks>();
+        var point = _host.Entities.CreateEntity();
+        _host.Entities.AddComponent(point, new Position(new Vector3(0, 1, 50)));
+        _host.Entities.AddComponent(point, new EnemySpawnPoint(3, 2, 2f));
+        _host.Loop.GizmosEnabled = true;
+        _host.Step();
+
+        Fill(debug: false);
+        Assert.True(_frame.Lines.IsEmpty);
+        Assert.True(_frame.Instances(PrimitiveKind.Sphere, SizeClass.Small).IsEmpty);
+
+        Fill(debug: true);
+        var solid = Assert.Single(_frame.Instances(PrimitiveKind.Sphere, SizeClass.Small).ToArray());
+        Assert.Equal(new Vector3(0, 0.5f, 0), solid.World.Translation);
+        Assert.Equal(0.2f, solid.World.M11, 1e-5f);
+        Assert.Equal(new Rgba(0, 255, 0), solid.Colour);
+        var lines = _frame.Lines.ToArray();
+        Assert.Contains(lines, l => l.Colour == new Rgba(0, 0, 255));
+        // The footprint: 6 m across (3 columns 2 m apart), 4 m along, 2 m high, centred on the point.
+        var red = lines.Where(l => l.Colour == new Rgba(255, 0, 0)).ToArray();
+        Assert.Equal(12, red.Length);
+        Assert.Contains(red, l => l.From == new Vector3(-3, 0, 48));
+        Assert.Contains(red, l => l.To == new Vector3(3, 2, 52));
+    }
+
+    sealed class SphereMarks : SketchSquad.Runtime.Scene.SceneComponent
+    {
+        protected override void OnGizmos(SketchSquad.Runtime.Diagnostics.GizmoPainter painter)
+        {
+            painter.Colour = new Rgba(0, 255, 0);
+            painter.Sphere(new Vector3(0, 0.5f, 0), 0.1f);
+            painter.Colour = new Rgba(0, 0, 255);
+            painter.WireSphere(new Vector3(4, 0, 0), 1f);
+        }
     }
 
     [Fact]

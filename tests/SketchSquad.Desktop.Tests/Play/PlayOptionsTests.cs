@@ -54,11 +54,27 @@ public class PlayOptionsTests
     [InlineData("--dump", "/tmp/d.json")]
     [InlineData("--frames", "10", "--screenshot", "20:/tmp/late.png")]
     [InlineData("--fullscreen")]
+    [InlineData("--capture")]
+    [InlineData("--capture", "ten:shot")]
+    [InlineData("--capture", "0:shot")]
+    [InlineData("--capture", "shot")]
+    [InlineData("--frames", "10", "--capture", "11:late")]
     [InlineData("stray")]
     public void Bad_arguments_give_one_line(params string[] args)
     {
         Assert.Null(PlayOptions.Parse(args, out var error));
         Assert.False(string.IsNullOrWhiteSpace(error));
         Assert.DoesNotContain('\n', error);
+    }
+
+    [Fact]
+    public void Captures_keep_their_frames_and_prefixes_in_order_and_aids_are_a_switch()
+    {
+        var options = PlayOptions.Parse(["--capture", "30:start", "--aids", "--capture", "5:", "--capture", "8:a:b"], out var error);
+
+        Assert.Null(error);
+        Assert.True(options!.Aids);
+        Assert.Equal([(30, "start"), (5, ""), (8, "a:b")], options.Captures);
+        Assert.False(PlayOptions.Parse([], out _)!.Aids);
     }
 }

@@ -18,7 +18,7 @@ public sealed class ScreenCapturer : SceneComponent
     public bool shoot;
     public string prefix = "";
 
-    /// <summary>The window's picture; headless runs have none and shots are skipped with a warning.</summary>
+    /// <summary>The window's picture; none means the game's own (headless runs have none and skip shots with a warning).</summary>
     public IScreenCapture? Capture { get; set; }
 
     /// <summary>Where the ScreenShots folder goes; none means the game's data folder.</summary>
@@ -44,7 +44,8 @@ public sealed class ScreenCapturer : SceneComponent
     private IEnumerator TakeScreenshot()
     {
         yield return EndOfFrameWait.Instance;
-        if (Capture is null)
+        var capture = Capture ?? GameContext.Of(Scene)?.ScreenCapture;
+        if (capture is null)
         {
             Log.Warning("no screen to capture; the screenshot is skipped");
             yield break;
@@ -55,13 +56,13 @@ public sealed class ScreenCapturer : SceneComponent
             Log.Warning("no folder for screenshots; the screenshot is skipped");
             yield break;
         }
-        string path = Path.GetFullPath(Path.Combine(baseFolder, RelativePath(prefix, Capture.ScreenWidth, Capture.ScreenHeight)));
+        string path = Path.GetFullPath(Path.Combine(baseFolder, RelativePath(prefix, capture.ScreenWidth, capture.ScreenHeight)));
         try
         {
             Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-            Capture.SavePng(path);
+            capture.SavePng(path);
             LastPath = path;
-            Log.Info($"screenshot saved to {path}");
+            Log.Info($"screenshot requested at {path}");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

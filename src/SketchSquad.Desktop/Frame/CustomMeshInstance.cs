@@ -1,0 +1,6 @@
+using GameMesh = SketchSquad.Game.Util.MeshData;
+
+namespace SketchSquad.Desktop.Frame;
+
+/// <summary>One drawing of a mesh the game built itself (a combined mesh), at a world matrix in a colour.</summary>
+public readonly record struct CustomMeshInstance(GameMesh Mesh, MeshInstance Instance);

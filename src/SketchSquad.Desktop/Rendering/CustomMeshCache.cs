@@ -1,0 +1,49 @@
+using SketchSquad.Desktop.Meshes;
+using SketchSquad.Runtime.Diagnostics;
+using GameMesh = SketchSquad.Game.Util.MeshData;
+
+namespace SketchSquad.Desktop.Rendering;
+
+/// <summary>
+/// The game's own meshes on the graphics device: uploaded the first frame they are drawn, released after a frame
+/// without them, so a mesh the game replaces does not stay on the device.
+/// </summary>
+internal sealed class CustomMeshCache(uint instanceBuffer) : IDisposable
+{
+    readonly Dictionary<GameMesh, GpuMesh?> _uploaded = new(ReferenceEqualityComparer.Instance);
+    readonly HashSet<GameMesh> _used = new(ReferenceEqualityComparer.Instance);
+    readonly List<GameMesh> _unused = new();
+
+    /// <summary>The uploaded mesh, or null for one that cannot be drawn (said once in the log).</summary>
+    public GpuMesh? Get(GameMesh mesh)
+    {
+        _used.Add(mesh);
+        if (_uploaded.TryGetValue(mesh, out var gpu)) return gpu;
+        var drawn = MeshConversion.ToDrawn(mesh);
+        if (drawn is null && mesh.TriangleCount > 0)
+            Log.Warning($"a combined mesh of {mesh.Vertices.Length} vertices is too large to draw");
+        gpu = drawn is null ? null : new GpuMesh(drawn, instanceBuffer);
+        _uploaded[mesh] = gpu;
+        return gpu;
+    }
+
+    /// <summary>Releases every mesh not drawn since the last call.</summary>
+    public void EndFrame()
+    {
+        foreach (var mesh in _uploaded.Keys)
+            if (!_used.Contains(mesh)) _unused.Add(mesh);
+        foreach (var mesh in _unused)
+        {
+            _uploaded[mesh]?.Dispose();
+            _uploaded.Remove(mesh);
+        }
+        _unused.Clear();
+        _used.Clear();
+    }
+
+    public void Dispose()
+    {
+        foreach (var gpu in _uploaded.Values) gpu?.Dispose();
+        _uploaded.Clear();
+    }
+}
