@@ -9,6 +9,9 @@ public interface IScreenCapture
     /// <summary>Height of the screen picture in pixels.</summary>
     int ScreenHeight { get; }
 
-    /// <summary>Writes the last drawn frame as a PNG file at <paramref name="path"/>, replacing any file there.</summary>
+    /// <summary>
+    /// Asks for the frame being built as a PNG file at <paramref name="path"/>, replacing any file there. The file
+    /// is written once that frame is drawn, so it shows the frame that asked.
+    /// </summary>
     void SavePng(string path);
 }
