@@ -29,8 +29,9 @@ public sealed class GameBenchmark : IBenchmark
     private const float TrackHalfWidth = 5.5f;
     private const float TrackStart = -18f;
     private const int SettleFrames = 10;
-    private const int Rounds = 5;
+    private const int Rounds = 7;
     private const int FramesPerRound = 9;
+    private const int SettledFrames = 240;
 
     public string Name => "game";
 
@@ -75,6 +76,7 @@ public sealed class GameBenchmark : IBenchmark
         bool multithreaded = count >= 2_000;
         var frameTimes = new List<double>();
         var engineTimes = new List<double>();
+        var restTimes = new List<double>();
         var bridgeTimes = new List<double>();
         var bareTimes = new List<double>();
         for (int round = 0; round < Rounds; round++)
@@ -88,6 +90,7 @@ public sealed class GameBenchmark : IBenchmark
                 var step = host.Physics.LastStepTimings;
                 engineTimes.Add(step.EngineMs * 1e6);
                 bridgeTimes.Add(step.BridgeMs * 1e6);
+                restTimes.Add(frameTimes[^1] - (step.EngineMs + step.BridgeMs) * 1e6);
             }
             bareTimes.Add(context.MedianNs(() => bare.Step(Dt, multithreaded), FramesPerRound));
         }
@@ -98,7 +101,7 @@ public sealed class GameBenchmark : IBenchmark
         context.Report("full game frame (GameHost.Step)", $"{frameNs / 1e6,8:F3} ms");
         context.Report("  of it: Jitter2 step inside the physics bridge", $"{engineNs / 1e6,8:F3} ms");
         context.Report("  of it: the bridge's own work", $"{bridgeNs / 1e6,8:F3} ms");
-        context.ReportNsPerItem("  the rest: game rules, scene, tweens (per soldier)", frameNs - engineNs - bridgeNs, count);
+        context.ReportNsPerItem("  the rest: game rules, scene, tweens (per soldier)", Median(restTimes), count);
         context.Report($"bare Jitter2 step of the same bodies ({(multithreaded ? "multithreaded" : "one thread")})", $"{bareNs / 1e6,8:F3} ms");
         context.Report("game frame / bare physics step", $"{frameNs / bareNs,8:F2} x");
         context.Report("Jitter2 step in the game / bare step", $"{engineNs / bareNs,8:F2} x   (the game's crowd is steered, the bare one coasts)");
@@ -107,31 +110,63 @@ public sealed class GameBenchmark : IBenchmark
         context.Report("bytes allocated per bare Jitter2 step (main thread)", $"{bareBytes,8} B");
 
         MovementPass(context, host);
+        Coasting(context, host, engineNs, bare, multithreaded);
 
-        long bytes = BenchContext.AllocatedBytes(host.Step);
-        context.Report("bytes allocated per steady game frame (main thread)", $"{bytes,8} B   (goal 0) {(bytes == 0 ? "ok" : "MISSED")}");
+        long early = BytesPerFrame(host, 20);
+        context.Report("bytes per game frame, crowd still packing (main thread)", $"{early,8} B");
+        // Contacts keep forming while the steered crowd packs against its circle; let it settle.
+        host.Step(SettledFrames);
+        long bytes = BytesPerFrame(host, 60);
+        context.Report($"bytes per steady game frame, after {SettledFrames} more frames", $"{bytes,8} B   (goal 0) {(bytes == 0 ? "ok" : "MISSED")}   ({soldiers.Count} soldiers)");
         if (bytes > 0) AllocationsBySystem(context, host, bytes);
     }
 
-    /// <summary>Names what allocates: the frame's bytes with each system switched off in turn, for one frame.</summary>
+    /// <summary>Main-thread bytes per frame, averaged over <paramref name="frames"/> frames.</summary>
+    private static long BytesPerFrame(GameHost host, int frames)
+    {
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        host.Step(frames);
+        return (GC.GetAllocatedBytesForCurrentThread() - before) / frames;
+    }
+
+    /// <summary>Splits the frame's bytes: the physics step, and the scene's side (every system off).</summary>
     private static void AllocationsBySystem(BenchContext context, GameHost host, long frameBytes)
     {
-        foreach (var system in host.World.Systems)
-        {
-            if (!system.Enabled) continue;
-            system.Enabled = false;
-            long without = BenchContext.AllocatedBytes(host.Step);
-            system.Enabled = true;
-            host.Step();
-            if (without != frameBytes) context.Report($"  without {system.Name}", $"{without,8} B   ({frameBytes - without} B in it)");
-        }
+        var physics = host.World.Systems.First(s => s.Name == "PhysicsStepSystem");
+        physics.Enabled = false;
+        long withoutPhysics = BytesPerFrame(host, 20);
+        physics.Enabled = true;
+        host.Step(5);
         foreach (var system in host.World.Systems) system.Enabled = false;
-        long scene = BenchContext.AllocatedBytes(host.Step);
+        long scene = BytesPerFrame(host, 20);
         foreach (var system in host.World.Systems) system.Enabled = true;
-        context.Report("  with every system off", $"{scene,8} B");
-        // The rest is the scene's side of the frame: its components, routines and tweens.
-        long world = BenchContext.AllocatedBytes(() => host.World.Update(Dt));
-        context.Report("  entity world update alone (an extra world frame)", $"{world,8} B");
+        context.Report("  of them outside the physics step", $"{withoutPhysics,8} B");
+        context.Report("  of them with every entity system off (the scene's side)", $"{scene,8} B");
+    }
+
+    /// <summary>
+    /// The physics step in the game with the movement rule off, so that the crowd coasts as the bare one does,
+    /// against the bare step in the same rounds: tells the bridge's filters from the steered crowd's contacts.
+    /// </summary>
+    private static void Coasting(BenchContext context, GameHost host, double steeredEngineNs, JitterWorld bare, bool multithreaded)
+    {
+        var movement = host.World.GetSystem<SoldierMovementSystem>();
+        movement.Enabled = false;
+        var engineTimes = new List<double>();
+        var bareTimes = new List<double>();
+        for (int round = 0; round < 3; round++)
+        {
+            for (int i = 0; i < FramesPerRound; i++)
+            {
+                host.Step();
+                engineTimes.Add(host.Physics.LastStepTimings.EngineMs * 1e6);
+            }
+            bareTimes.Add(context.MedianNs(() => bare.Step(Dt, multithreaded), FramesPerRound));
+        }
+        movement.Enabled = true;
+        double coasting = Median(engineTimes), bareNs = Median(bareTimes);
+        context.Report("Jitter2 step in the game, movement rule off (coasting)", $"{coasting / 1e6,8:F3} ms   (steered {steeredEngineNs / 1e6:F3} ms)");
+        context.Report("  coasting in the game / bare step, same rounds", $"{coasting / bareNs,8:F2} x");
     }
 
     /// <summary>Soldiers through the spawner, as the spawn input places them: a packed block around the camera.</summary>
@@ -182,19 +217,36 @@ public sealed class GameBenchmark : IBenchmark
         var saved = new List<PhysicsVelocity>(count);
         query.CopyComponentsTo(saved);
 
-        var settled = new BenchContext { Warmup = 40, Samples = 41 };
+        // Long enough, with a quiet moment, for the bodies' code to reach its optimised tier before it is timed.
+        var settled = new BenchContext { Warmup = 300, Samples = 101 };
+        long until = Stopwatch.GetTimestamp() + Stopwatch.Frequency / 2;
+        while (Stopwatch.GetTimestamp() < until)
+        {
+            query.ForEach<Steer, MovementSpeed, PhysicsVelocity, Position, PhysicsMass>(ref steer);
+            query.ParallelForEach<Steer, MovementSpeed, PhysicsVelocity, Position, PhysicsMass>(in steer);
+        }
+        Thread.Sleep(200);
         double single = double.MaxValue, parallel = double.MaxValue;
         for (int round = 0; round < 3; round++)
         {
             single = Math.Min(single, settled.MedianNs(() => query.ForEach<Steer, MovementSpeed, PhysicsVelocity, Position, PhysicsMass>(ref steer)));
             parallel = Math.Min(parallel, settled.MedianNs(() => query.ParallelForEach<Steer, MovementSpeed, PhysicsVelocity, Position, PhysicsMass>(in steer)));
         }
+        var idle = new Idle();
+        double walk = settled.MedianNs(() => query.ForEach<Idle, MovementSpeed, PhysicsVelocity, Position, PhysicsMass>(ref idle));
         context.ReportNsPerItem($"movement pass, one thread ({count:N0} soldiers)", single, count);
+        context.ReportNsPerItem("  the same query walked with an empty body", walk, count);
         context.ReportNsPerItem($"movement pass, parallel ({manager.MaxParallelism} threads)", parallel, count);
         context.Report("  parallel speed-up", $"{single / parallel,8:F2} x");
 
         var restore = new Restore { Saved = saved };
         query.ForEach<Restore, PhysicsVelocity>(ref restore);
+    }
+
+    private struct Idle : IForEach<MovementSpeed, PhysicsVelocity, Position, PhysicsMass>
+    {
+        public readonly void Execute(int index, Entity entity, ref MovementSpeed movement, ref PhysicsVelocity velocity,
+            ref Position position, ref PhysicsMass mass) { }
     }
 
     private struct Restore : IForEach<PhysicsVelocity>

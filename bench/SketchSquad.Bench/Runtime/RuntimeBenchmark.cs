@@ -14,6 +14,7 @@ public sealed class RuntimeBenchmark : IBenchmark
     private const int Routines = 20;
     private const int TemplateObjects = 10;
     private const int Copies = 200;
+    private const int FramesPerSample = 10;
 
     public string Name => "runtime";
 
@@ -53,15 +54,26 @@ public sealed class RuntimeBenchmark : IBenchmark
     public void Run(BenchContext context)
     {
         var settled = new BenchContext { Warmup = Math.Max(context.Warmup, 60), Samples = Math.Max(context.Samples, 61) };
-        double? baseline = null;
+        // Measured cold, a small scene runs the steps' first, quickly compiled code for a long while (3 to 10 times
+        // slower per component than once optimised): run frames for a second first, as a game does in its first seconds.
+        var (warm, warmLoop) = Build(1_000);
+        long until = Stopwatch.GetTimestamp() + Stopwatch.Frequency;
+        while (Stopwatch.GetTimestamp() < until) warmLoop.Step();
+        warm.Close();
+        Thread.Sleep(200);
+
+        var (empty, emptyLoop) = Build(0);
+        emptyLoop.StepFrames(5);
+        double emptyNs = settled.MedianNs(() => emptyLoop.StepFrames(FramesPerSample)) / FramesPerSample;
+        context.Report("empty scene frame (the loop's fixed work)", $"{emptyNs,10:F0} ns");
+        empty.Close();
         foreach (int count in new[] { 100, 1_000, 10_000 })
         {
             var (scene, loop) = Build(count);
             loop.StepFrames(5);
-            double ns = settled.MedianNs(loop.Step);
-            context.ReportNsPerItem($"scene frame, {count:N0} components (+{Routines} routines)", ns, count);
-            baseline ??= ns / 100;
-            context.Report("  ns per component against the 100-component frame", $"{ns / count / baseline.Value,6:F2} x");
+            double ns = settled.MedianNs(() => loop.StepFrames(FramesPerSample)) / FramesPerSample;
+            context.ReportNsPerItem($"scene frame, {count:N0} components ({Routines} of them with routines)", ns, count);
+            context.ReportNsPerItem("  beyond the empty frame, per component", ns - emptyNs, count);
             long bytes = BenchContext.AllocatedBytes(loop.Step);
             context.Report("  bytes allocated per steady frame", $"{bytes,8} B   (goal 0) {(bytes == 0 ? "ok" : "MISSED")}");
             scene.Close();

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using SketchSquad.Runtime.Tweens;
 
 namespace SketchSquad.Bench.Tweens;
@@ -40,6 +41,11 @@ public sealed class TweensBenchmark : IBenchmark
         {
             for (int i = 0; i < Count; i++) tweens[i].ReAim(holders[i].Value, i, 1e5f);
         }
+
+        // Run for a second before timing, so that the tween code is measured once the runtime has optimised it.
+        long until = Stopwatch.GetTimestamp() + Stopwatch.Frequency;
+        while (Stopwatch.GetTimestamp() < until) Frame();
+        Thread.Sleep(200);
 
         var settled = new BenchContext { Warmup = Math.Max(context.Warmup, 60), Samples = Math.Max(context.Samples, 61) };
         double both = double.MaxValue, update = double.MaxValue;
