@@ -72,7 +72,7 @@ public sealed class GameBenchmark : IBenchmark
         host.Step(SettleFrames);
         int before = soldiers.Count;
 
-        using var bare = BareSnapshot(host.Entities);
+        using var bare = BareSnapshot(host.Entities, out int bareBodies);
         bool multithreaded = count >= 2_000;
         var frameTimes = new List<double>();
         var engineTimes = new List<double>();
@@ -98,6 +98,7 @@ public sealed class GameBenchmark : IBenchmark
         double frameNs = Median(frameTimes), bareNs = Median(bareTimes);
         double engineNs = Median(engineTimes), bridgeNs = Median(bridgeTimes);
         context.Report("soldiers before / after the timed frames", $"{before,8} / {after}");
+        context.Report("bodies: in the bridge / in the bare world (no triggers)", $"{host.Physics.BodyCount,8} / {bareBodies}");
         context.Report("full game frame (GameHost.Step)", $"{frameNs / 1e6,8:F3} ms");
         context.Report("  of it: Jitter2 step inside the physics bridge", $"{engineNs / 1e6,8:F3} ms");
         context.Report("  of it: the bridge's own work", $"{bridgeNs / 1e6,8:F3} ms");
@@ -261,18 +262,20 @@ public sealed class GameBenchmark : IBenchmark
     /// bodies with a velocity as dynamic ones with the same mass, undamped, never asleep. Triggers exert no force
     /// in the game and are left out.
     /// </summary>
-    private static JitterWorld BareSnapshot(EntityManager manager)
+    private static JitterWorld BareSnapshot(EntityManager manager, out int bodies)
     {
         var world = new JitterWorld { AllowDeactivation = false };
         var query = manager.Query().WithAll<PhysicsCollider, Position>().Build();
         var entities = new List<Entity>();
         query.CopyEntitiesTo(entities);
+        bodies = 0;
         foreach (var e in entities)
         {
             var collider = manager.GetComponent<PhysicsCollider>(e);
             if (collider.IsTrigger) continue;
             var p = manager.GetComponent<Position>(e).Value + collider.Shape.Offset;
             var body = world.CreateRigidBody();
+            bodies++;
             body.AddShape(ShapeOf(collider.Shape));
             body.Position = new JVector(p.X, p.Y, p.Z);
             if (manager.HasComponent<PhysicsVelocity>(e) && manager.HasComponent<PhysicsMass>(e))
