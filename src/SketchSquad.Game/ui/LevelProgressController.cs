@@ -43,10 +43,12 @@ public sealed class LevelProgressController : SceneComponent
             tween.ReAim(slider.Value, progress, SlideDuration);
             return;
         }
-        var tweens = (GameContext.Of(Scene) ?? GameContext.Current).Tweens;
-        _slideTween = tweens.Animate(() => slider.Value, value => slider.Value = value, progress, SlideDuration)
-            .KeptAlive();
+        _slideTween = CreateSlide((GameContext.Of(Scene) ?? GameContext.Current).Tweens, slider, progress);
     }
+
+    // Its own method so the lambdas' closure is made here, once, not on every call of SetProgress.
+    static Tween<float> CreateSlide(TweenRunner tweens, UiSlider slider, float progress) =>
+        tweens.Animate(() => slider.Value, value => slider.Value = value, progress, SlideDuration).KeptAlive();
 
     UiSlider Slider => _levelSlider ?? throw Missing(nameof(_levelSlider));
     UiText Text => _levelText ?? throw Missing(nameof(_levelText));

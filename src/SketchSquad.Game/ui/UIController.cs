@@ -29,6 +29,9 @@ public sealed class UIController : SingletonMB<UIController>
     [Setting] UiButton? _replayButton;
     [Setting] UiButton? _nextLevelButton;
 
+    int _shownSoldierCount = -1;
+    string? _shownSoldierText;
+
     public event Action? ReplaBtnClickedEvent;
     public event Action? NextLevelBtnClickedEvent;
 
@@ -69,8 +72,14 @@ public sealed class UIController : SingletonMB<UIController>
     public void SetInputEnabled(bool isEnabled) => Required(_inputFrame, nameof(_inputFrame)).ActiveSelf = isEnabled;
 
     /// <summary>Plain decimal digits: no group separators, no leading zeros.</summary>
-    public void SetSoldierTextCount(int soldierCount) =>
-        Required(_soldierCountText, nameof(_soldierCountText)).Text = soldierCount.ToString(CultureInfo.InvariantCulture);
+    public void SetSoldierTextCount(int soldierCount)
+    {
+        var label = Required(_soldierCountText, nameof(_soldierCountText));
+        // Called every other frame: a new text only when the number changed.
+        if (soldierCount == _shownSoldierCount && label.Text == _shownSoldierText) return;
+        _shownSoldierCount = soldierCount;
+        label.Text = _shownSoldierText = soldierCount.ToString(CultureInfo.InvariantCulture);
+    }
 
     public void ShowGameOver() => Required(_gameOverPanel, nameof(_gameOverPanel)).ActiveSelf = true;
 

@@ -30,6 +30,12 @@ public class SoldierCounterTests
         game.Step();
         Assert.Equal("1234", game.Overlay.SoldierCount.Text);
         Assert.Equal(1234, game.Counter.GetSoldierCount);
+
+        // An unchanged count keeps its text: no new string every other frame.
+        var shown = game.Overlay.SoldierCount.Text;
+        game.Step();
+        game.Step();
+        Assert.Same(shown, game.Overlay.SoldierCount.Text);
     }
 
     [Fact]

@@ -69,6 +69,12 @@ public class LevelProgressControllerTests
         Assert.True(overlay.Slider.Value < 0.6f, "the re-aimed tween takes another 0.5 s");
         host.Step(2);
         Assert.Equal(0.6f, overlay.Slider.Value, 0.0001f);
+
+        // Re-aimed every frame, the bar allocates nothing.
+        bar.SetProgress(0.7f);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 100; i++) bar.SetProgress(0.7f + i * 0.001f);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }
 
     [Fact]
