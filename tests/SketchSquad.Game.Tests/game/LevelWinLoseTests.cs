@@ -103,6 +103,34 @@ public class LevelWinLoseTests
         Assert.Equal(0, game.CountOf(nameof(LevelManager.LevelUpEvent)));
     }
 
+    [Fact]
+    public void Every_soldier_gone_after_the_finish_line_wins_at_once_with_none()
+    {
+        using var game = new ShippedGame(seed: 5);
+        game.Host.Step();
+        int finishedWith = -1;
+        game.Levels.CurrentLevelEnvironment!.LevelFinishedEvent += n => finishedWith = n;
+        Draw(game, 0.5f, 0.6f, release: 400);
+        game.StepUntil(() => game.CountOf(nameof(SoldierHitFinishLineSystem.HitFinishLineEvent)) > 0, limit: 3000, "the finish line");
+        Assert.Equal(0, game.Count<Jump>());
+
+        // Killed the way every hazard kills: marked, then removed by the soldier removal.
+        using (var soldiers = game.Entities.Query().WithAll<SoldierTag>().Build().RentEntities())
+            foreach (var soldier in soldiers.Span) game.Entities.AddComponent(soldier, new PendingToDestroySoldier());
+        int marked = game.Frame;
+        game.StepUntil(() => game.CountOf(nameof(LevelManager.LevelUpEvent)) > 0, limit: 10, "the win");
+
+        Assert.Equal(0, finishedWith);
+        Assert.Equal(game.FirstFrameOf(nameof(SoldierCounter.GameCompletedEvent)), game.FirstFrameOf(nameof(LevelEnvironment.LevelFinishedEvent)));
+        Assert.InRange(game.Frame - marked, 1, 3);
+        Assert.Equal(GameState.Completed, game.State);
+        Assert.Equal(1, game.StoredLevel);
+        Assert.True(game.UI.LevelUpPanel!.ActiveSelf);
+        // The timed path cannot win the same layout again.
+        game.Host.Step(60 * 8);
+        Assert.Equal(1, game.CountOf(nameof(LevelEnvironment.LevelFinishedEvent)));
+    }
+
     [Theory]
     [InlineData(1, "Level02")]
     [InlineData(2, "Level03")]
