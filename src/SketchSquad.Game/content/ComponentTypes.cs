@@ -10,9 +10,10 @@ internal sealed class ComponentTypes
     readonly Dictionary<string, Type> _byName = new(StringComparer.Ordinal);
     readonly HashSet<string> _ambiguous = new(StringComparer.Ordinal);
 
-    public ComponentTypes()
+    /// <param name="extra">More assemblies to take component types from (tests).</param>
+    public ComponentTypes(params Assembly[] extra)
     {
-        foreach (var assembly in new[] { typeof(ComponentTypes).Assembly, typeof(SceneComponent).Assembly })
+        foreach (var assembly in new[] { typeof(ComponentTypes).Assembly, typeof(SceneComponent).Assembly }.Concat(extra))
         foreach (var type in assembly.GetTypes())
         {
             if (!type.IsPublic || type.IsAbstract || type.IsGenericTypeDefinition || !typeof(SceneComponent).IsAssignableFrom(type)) continue;

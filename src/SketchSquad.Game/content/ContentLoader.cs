@@ -21,9 +21,12 @@ public static class ContentLoader
     /// Builds the scene's UI, templates, layouts and objects in <paramref name="context"/>, then runs the
     /// objects' creation steps in file order. <paramref name="levelFiles"/> replaces the scene's level list.
     /// </summary>
-    public static LoadedContent LoadScene(GameContext context, string sceneFile, IReadOnlyList<string>? levelFiles = null)
+    public static LoadedContent LoadScene(GameContext context, string sceneFile, IReadOnlyList<string>? levelFiles = null) =>
+        LoadScene(context, sceneFile, levelFiles, new ComponentTypes());
+
+    internal static LoadedContent LoadScene(GameContext context, string sceneFile, IReadOnlyList<string>? levelFiles, ComponentTypes types)
     {
-        var plan = Plan(sceneFile, levelFiles);
+        var plan = Plan(sceneFile, levelFiles, types);
         try
         {
             return Build(context, plan);
@@ -40,7 +43,7 @@ public static class ContentLoader
         using var document = ContentReader.Parse(file);
         if (ContentReader.IsSceneFile(document.RootElement))
         {
-            Plan(file, null).Dispose();
+            Plan(file, null, new ComponentTypes()).Dispose();
             return;
         }
         var types = new ComponentTypes();
@@ -55,7 +58,7 @@ public static class ContentLoader
         public required ContentReader Scene;
         public readonly List<JsonDocument> Documents = new();
         public readonly List<(string File, ContentReader Reader)> Levels = new();
-        public (ComponentSpec Provider, FieldInfo List, Type Entry, FieldInfo Template)? LevelList;
+        public (ComponentDraft Provider, FieldInfo List, Type Entry, FieldInfo Template)? LevelList;
 
         public void Dispose()
         {
@@ -63,9 +66,8 @@ public static class ContentLoader
         }
     }
 
-    static LoadPlan Plan(string sceneFile, IReadOnlyList<string>? levelFiles)
+    static LoadPlan Plan(string sceneFile, IReadOnlyList<string>? levelFiles, ComponentTypes types)
     {
-        var types = new ComponentTypes();
         var documents = new List<JsonDocument>();
         try
         {
@@ -100,16 +102,16 @@ public static class ContentLoader
         }
     }
 
-    static void CheckLayoutRoot(string file, ObjectSpec root, ComponentTypes types)
+    static void CheckLayoutRoot(string file, ObjectDraft root, ComponentTypes types)
     {
         if (types.Find(LevelEnvironmentType) is { } environment && !root.HasComponent(environment))
             throw new ContentException($"{file}: {root.Path}: components: expected a {LevelEnvironmentType} on the layout's root, found none");
     }
 
-    static (ComponentSpec, FieldInfo, Type, FieldInfo)? FindLevelList(string file, ContentReader scene, ComponentTypes types)
+    static (ComponentDraft, FieldInfo, Type, FieldInfo)? FindLevelList(string file, ContentReader scene, ComponentTypes types)
     {
         if (types.Find(LevelDataProviderType) is not { } providerType) return null;
-        var providers = new List<(ObjectSpec, ComponentSpec)>();
+        var providers = new List<(ObjectDraft, ComponentDraft)>();
         foreach (var o in AllObjects(scene.Objects))
         foreach (var c in o.Components)
             if (c.Type == providerType) providers.Add((o, c));
@@ -127,7 +129,7 @@ public static class ContentLoader
         return (provider, list, entry, template);
     }
 
-    static IEnumerable<ObjectSpec> AllObjects(IEnumerable<ObjectSpec> roots)
+    static IEnumerable<ObjectDraft> AllObjects(IEnumerable<ObjectDraft> roots)
     {
         foreach (var r in roots)
         {
@@ -193,40 +195,40 @@ public static class ContentLoader
         return null;
     }
 
-    static SceneObject BuildObject(ObjectSpec spec, Scene scene, Transform? parent, bool holdInactive = false)
+    static SceneObject BuildObject(ObjectDraft draft, Scene scene, Transform? parent, bool holdInactive = false)
     {
-        var o = scene.Create(spec.Name, parent);
+        var o = scene.Create(draft.Name, parent);
         if (holdInactive) o.SetActive(false);
-        spec.Built = o;
-        o.Tag = spec.Tag;
-        o.Transform.LocalPosition = spec.Position;
-        o.Transform.LocalRotation = spec.Rotation;
-        o.Transform.LocalScale = spec.Scale;
-        if (!spec.Active && !holdInactive) o.SetActive(false);
-        foreach (var c in spec.Components)
+        draft.Built = o;
+        o.Tag = draft.Tag;
+        o.Transform.LocalPosition = draft.Position;
+        o.Transform.LocalRotation = draft.Rotation;
+        o.Transform.LocalScale = draft.Scale;
+        if (!draft.Active && !holdInactive) o.SetActive(false);
+        foreach (var c in draft.Components)
         {
             var component = (SceneComponent)Activator.CreateInstance(c.Type)!;
             c.Built = component;
             o.Add(component);
         }
-        if (spec.Mode != ConversionMode.None) o.Add(new ConvertToEntity { mode = spec.Mode });
-        foreach (var child in spec.Children) BuildObject(child, scene, o.Transform);
+        if (draft.Mode != ConversionMode.None) o.Add(new ConvertToEntity { mode = draft.Mode });
+        foreach (var child in draft.Children) BuildObject(child, scene, o.Transform);
         return o;
     }
 
-    static void SetFields(ObjectSpec spec)
+    static void SetFields(ObjectDraft draft)
     {
-        foreach (var c in spec.Components)
+        foreach (var c in draft.Components)
         foreach (var (field, value) in c.Fields)
             field.SetValue(c.Built, PendingValue.Make(value));
     }
 
-    static void BuildUi(UiSpec spec, UiElement parent)
+    static void BuildUi(UiDraft draft, UiElement parent)
     {
-        var e = (UiElement)Activator.CreateInstance(spec.Type, spec.Name)!;
-        spec.Built = e;
+        var e = (UiElement)Activator.CreateInstance(draft.Type, draft.Name)!;
+        draft.Built = e;
         parent.Add(e);
-        var json = spec.Json;
+        var json = draft.Json;
         if (json.TryGetProperty("stretch", out var stretch))
         {
             var m = new float[4];
@@ -235,13 +237,13 @@ public static class ContentLoader
             e.Stretch(m[0], m[1], m[2], m[3]);
         }
         // Properties first: the pivot must be known before a placement uses it.
-        foreach (var (property, value) in spec.Properties) property.SetValue(e, PendingValue.Make(value));
+        foreach (var (property, value) in draft.Properties) property.SetValue(e, PendingValue.Make(value));
         if (json.TryGetProperty("place", out var place))
         {
             e.Place(Vec2(place.GetProperty("anchor")), Vec2(place.GetProperty("position")), Vec2(place.GetProperty("size")));
         }
         if (json.TryGetProperty("active", out var active)) e.ActiveSelf = active.GetBoolean();
-        foreach (var child in spec.Children) BuildUi(child, e);
+        foreach (var child in draft.Children) BuildUi(child, e);
     }
 
     static System.Numerics.Vector2 Vec2(JsonElement e)

@@ -24,11 +24,11 @@ internal sealed class ContentReader
 
     readonly string _file;
     readonly ComponentTypes _types;
-    readonly Dictionary<string, ObjectSpec> _objectIds = new(StringComparer.Ordinal);
-    readonly Dictionary<string, UiSpec> _uiIds = new(StringComparer.Ordinal);
-    readonly List<ObjectSpec> _roots = new();
-    readonly List<UiSpec> _uiRoots = new();
-    readonly List<ObjectSpec> _all = new();
+    readonly Dictionary<string, ObjectDraft> _objectIds = new(StringComparer.Ordinal);
+    readonly Dictionary<string, UiDraft> _uiIds = new(StringComparer.Ordinal);
+    readonly List<ObjectDraft> _roots = new();
+    readonly List<UiDraft> _uiRoots = new();
+    readonly List<ObjectDraft> _all = new();
 
     public ContentReader(string file, ComponentTypes types)
     {
@@ -36,13 +36,13 @@ internal sealed class ContentReader
         _types = types;
     }
 
-    public List<ObjectSpec> Objects { get; } = new();
-    public List<ObjectSpec> Templates { get; } = new();
-    public List<UiSpec> Ui { get; } = new();
+    public List<ObjectDraft> Objects { get; } = new();
+    public List<ObjectDraft> Templates { get; } = new();
+    public List<UiDraft> Ui { get; } = new();
     public List<string> Levels { get; } = new();
 
     /// <summary>The root of a layout file.</summary>
-    public ObjectSpec? LayoutRoot { get; private set; }
+    public ObjectDraft? LayoutRoot { get; private set; }
 
     public static JsonDocument Parse(string file)
     {
@@ -107,7 +107,7 @@ internal sealed class ContentReader
         ReadValues();
     }
 
-    void ReadObjectList(JsonElement list, string where, string key, List<ObjectSpec> into)
+    void ReadObjectList(JsonElement list, string where, string key, List<ObjectDraft> into)
     {
         if (list.ValueKind != JsonValueKind.Array) throw Fail(where, key, "a list of objects", list);
         foreach (var e in list.EnumerateArray())
@@ -118,7 +118,7 @@ internal sealed class ContentReader
         }
     }
 
-    ObjectSpec ReadObject(JsonElement e, ObjectSpec? parent, string parentPath)
+    ObjectDraft ReadObject(JsonElement e, ObjectDraft? parent, string parentPath)
     {
         if (e.ValueKind != JsonValueKind.Object) throw Fail(parentPath, "children", "an object", e);
         if (!e.TryGetProperty("name", out var nameElement) || nameElement.ValueKind != JsonValueKind.String || string.IsNullOrEmpty(nameElement.GetString()))
@@ -126,8 +126,8 @@ internal sealed class ContentReader
         string name = nameElement.GetString()!;
         if (name.Contains('/')) throw Fail(parentPath, "name", "a name without '/'", name);
         string path = parent is null ? name : parent.Path + "/" + name;
-        var spec = new ObjectSpec { Name = name, Path = path, Json = e, Parent = parent };
-        _all.Add(spec);
+        var draft = new ObjectDraft { Name = name, Path = path, Json = e, Parent = parent };
+        _all.Add(draft);
 
         foreach (var p in e.EnumerateObject())
             if (Array.IndexOf(ObjectKeys, p.Name) < 0)
@@ -136,23 +136,23 @@ internal sealed class ContentReader
         if (e.TryGetProperty("id", out var id))
         {
             if (id.ValueKind != JsonValueKind.String || string.IsNullOrEmpty(id.GetString())) throw Fail(path, "id", "a non-empty text", id);
-            spec.Id = id.GetString()!;
-            if (_objectIds.TryGetValue(spec.Id, out var other))
-                throw Fail(path, "id", "an id used once in the file", $"'{spec.Id}' already used by {other.Path}");
-            _objectIds.Add(spec.Id, spec);
+            draft.Id = id.GetString()!;
+            if (_objectIds.TryGetValue(draft.Id, out var other))
+                throw Fail(path, "id", "an id used once in the file", $"'{draft.Id}' already used by {other.Path}");
+            _objectIds.Add(draft.Id, draft);
         }
-        if (e.TryGetProperty("tag", out var tag)) spec.Tag = (string)Read(typeof(string), tag, path, "tag")!;
-        if (e.TryGetProperty("active", out var active)) spec.Active = (bool)Read(typeof(bool), active, path, "active")!;
-        if (e.TryGetProperty("position", out var position)) spec.Position = (Vector3)Read(typeof(Vector3), position, path, "position")!;
+        if (e.TryGetProperty("tag", out var tag)) draft.Tag = (string)Read(typeof(string), tag, path, "tag")!;
+        if (e.TryGetProperty("active", out var active)) draft.Active = (bool)Read(typeof(bool), active, path, "active")!;
+        if (e.TryGetProperty("position", out var position)) draft.Position = (Vector3)Read(typeof(Vector3), position, path, "position")!;
         if (e.TryGetProperty("rotation", out var rotation))
         {
             var deg = (Vector3)Read(typeof(Vector3), rotation, path, "rotation")!;
-            spec.Rotation = FromDegrees(deg);
+            draft.Rotation = FromDegrees(deg);
         }
-        if (e.TryGetProperty("scale", out var scale)) spec.Scale = (Vector3)Read(typeof(Vector3), scale, path, "scale")!;
+        if (e.TryGetProperty("scale", out var scale)) draft.Scale = (Vector3)Read(typeof(Vector3), scale, path, "scale")!;
         if (e.TryGetProperty("convert", out var convert))
         {
-            spec.Mode = convert.ValueKind == JsonValueKind.String ? convert.GetString() switch
+            draft.Mode = convert.ValueKind == JsonValueKind.String ? convert.GetString() switch
             {
                 "none" => ConversionMode.None,
                 "destroy" => ConversionMode.ConvertAndDestroy,
@@ -160,36 +160,36 @@ internal sealed class ContentReader
                 _ => throw Fail(path, "convert", "one of none, destroy, keep", convert),
             } : throw Fail(path, "convert", "one of none, destroy, keep", convert);
         }
-        if (e.TryGetProperty("visual", out var visual)) spec.Components.Add(BuiltIn(typeof(Visual), visual, path, "visual"));
-        if (e.TryGetProperty("collider", out var collider)) spec.Components.Add(ReadCollider(collider, path));
+        if (e.TryGetProperty("visual", out var visual)) draft.Components.Add(BuiltIn(typeof(Visual), visual, path, "visual"));
+        if (e.TryGetProperty("collider", out var collider)) draft.Components.Add(ReadCollider(collider, path));
         if (e.TryGetProperty("components", out var components))
         {
             if (components.ValueKind != JsonValueKind.Array) throw Fail(path, "components", "a list of components", components);
             int i = 0;
-            foreach (var c in components.EnumerateArray()) spec.Components.Add(ReadComponentHeader(c, path, i++));
+            foreach (var c in components.EnumerateArray()) draft.Components.Add(ReadComponentHeader(c, path, i++));
         }
         if (e.TryGetProperty("children", out var children))
         {
             if (children.ValueKind != JsonValueKind.Array) throw Fail(path, "children", "a list of objects", children);
-            foreach (var c in children.EnumerateArray()) spec.Children.Add(ReadObject(c, spec, path));
+            foreach (var c in children.EnumerateArray()) draft.Children.Add(ReadObject(c, draft, path));
         }
-        return spec;
+        return draft;
     }
 
-    ComponentSpec BuiltIn(Type type, JsonElement e, string path, string key)
+    ComponentDraft BuiltIn(Type type, JsonElement e, string path, string key)
     {
         if (e.ValueKind != JsonValueKind.Object) throw Fail(path, key, "an object", e);
-        return new ComponentSpec { Type = type, Json = e };
+        return new ComponentDraft { Type = type, Json = e };
     }
 
-    ComponentSpec ReadCollider(JsonElement e, string path)
+    ComponentDraft ReadCollider(JsonElement e, string path)
     {
         if (e.ValueKind != JsonValueKind.Object) throw Fail(path, "collider", "an object", e);
         // The file's short names map onto the authoring's fields; the body object makes it dynamic.
-        return new ComponentSpec { Type = typeof(ColliderAuthoring), Json = e };
+        return new ComponentDraft { Type = typeof(ColliderAuthoring), Json = e };
     }
 
-    ComponentSpec ReadComponentHeader(JsonElement c, string path, int index)
+    ComponentDraft ReadComponentHeader(JsonElement c, string path, int index)
     {
         string where = $"components[{index}]";
         if (c.ValueKind != JsonValueKind.Object) throw Fail(path, where, "an object with a type", c);
@@ -197,10 +197,10 @@ internal sealed class ContentReader
             throw Fail(path, where + ".type", "the name of a component type", typeName.ValueKind == JsonValueKind.Undefined ? "none" : typeName.GetRawText());
         var type = _types.Find(typeName.GetString()!, out var problem)
             ?? throw Fail(path, where + ".type", "a known component type", $"'{typeName.GetString()}'{problem}");
-        return new ComponentSpec { Type = type, Json = c };
+        return new ComponentDraft { Type = type, Json = c };
     }
 
-    UiSpec ReadUi(JsonElement e, UiSpec? parent)
+    UiDraft ReadUi(JsonElement e, UiDraft? parent)
     {
         string parentPath = parent is null ? "(ui)" : "ui " + parent.Path;
         if (e.ValueKind != JsonValueKind.Object) throw Fail(parentPath, "children", "a UI element object", e);
@@ -220,14 +220,14 @@ internal sealed class ContentReader
             "Slider" => typeof(UiSlider),
             _ => throw Fail(where, "type", "one of Element, Panel, Text, Button, Toggle, Slider", t.ValueKind == JsonValueKind.Undefined ? "none" : t.GetRawText()),
         };
-        var spec = new UiSpec { Name = name, Path = path, Type = type, Json = e };
+        var draft = new UiDraft { Name = name, Path = path, Type = type, Json = e };
         if (e.TryGetProperty("id", out var id))
         {
             if (id.ValueKind != JsonValueKind.String || string.IsNullOrEmpty(id.GetString())) throw Fail(where, "id", "a non-empty text", id);
-            spec.Id = id.GetString()!;
-            if (_uiIds.TryGetValue(spec.Id, out var other))
-                throw Fail(where, "id", "an id used once in the file", $"'{spec.Id}' already used by ui {other.Path}");
-            _uiIds.Add(spec.Id, spec);
+            draft.Id = id.GetString()!;
+            if (_uiIds.TryGetValue(draft.Id, out var other))
+                throw Fail(where, "id", "an id used once in the file", $"'{draft.Id}' already used by ui {other.Path}");
+            _uiIds.Add(draft.Id, draft);
         }
         foreach (var p in e.EnumerateObject())
         {
@@ -236,7 +236,7 @@ internal sealed class ContentReader
             var property = type.GetProperty(propertyName, BindingFlags.Instance | BindingFlags.Public);
             if (property is null || property.SetMethod is not { IsPublic: true } || char.IsUpper(p.Name[0]))
                 throw Fail(where, p.Name, $"a settable property of {typeName}", "none of that name");
-            spec.Properties.Add((property, Read(property.PropertyType, p.Value, where, p.Name)));
+            draft.Properties.Add((property, Read(property.PropertyType, p.Value, where, p.Name)));
         }
         if (e.TryGetProperty("active", out var active)) Read(typeof(bool), active, where, "active");
         if (e.TryGetProperty("place", out var place)) ReadPlace(place, where);
@@ -244,10 +244,10 @@ internal sealed class ContentReader
         if (e.TryGetProperty("children", out var children))
         {
             if (children.ValueKind != JsonValueKind.Array) throw Fail(where, "children", "a list of UI elements", children);
-            foreach (var c in children.EnumerateArray()) spec.Children.Add(ReadUi(c, spec));
+            foreach (var c in children.EnumerateArray()) draft.Children.Add(ReadUi(c, draft));
         }
-        _uiRoots.Add(spec);
-        return spec;
+        _uiRoots.Add(draft);
+        return draft;
     }
 
     public (Vector2 Anchor, Vector2 Position, Vector2 Size) ReadPlace(JsonElement place, string where)
@@ -280,7 +280,7 @@ internal sealed class ContentReader
         }
     }
 
-    void ReadFields(string path, ComponentSpec c, string owner, bool skipType)
+    void ReadFields(string path, ComponentDraft c, string owner, bool skipType)
     {
         foreach (var p in c.Json.EnumerateObject())
         {
@@ -296,7 +296,7 @@ internal sealed class ContentReader
                 throw Fail(path, $"{owner}.{field.Name}", "a reference (a path, #id, or null to leave it empty)", "none");
     }
 
-    void ReadColliderFields(ObjectSpec o, ComponentSpec c)
+    void ReadColliderFields(ObjectDraft o, ComponentDraft c)
     {
         var t = typeof(ColliderAuthoring);
         foreach (var p in c.Json.EnumerateObject())
@@ -445,14 +445,14 @@ internal sealed class ContentReader
         return new UiReference(target);
     }
 
-    ObjectSpec? FindObject(string text)
+    ObjectDraft? FindObject(string text)
     {
         if (text.StartsWith('#')) return _objectIds.GetValueOrDefault(text[1..]);
         var parts = text.Split('/');
         // A layout's paths start below its root; a scene's start at a root object or template.
-        IEnumerable<ObjectSpec> level = LayoutRoot is not null ? LayoutRoot.Children : _roots;
+        IEnumerable<ObjectDraft> level = LayoutRoot is not null ? LayoutRoot.Children : _roots;
         if (LayoutRoot is not null && parts[0] == LayoutRoot.Name && parts.Length == 1) return LayoutRoot;
-        ObjectSpec? found = null;
+        ObjectDraft? found = null;
         foreach (var part in parts)
         {
             found = null;
@@ -464,12 +464,12 @@ internal sealed class ContentReader
         return found;
     }
 
-    UiSpec? FindUi(string text)
+    UiDraft? FindUi(string text)
     {
         if (text.StartsWith('#')) return _uiIds.GetValueOrDefault(text[1..]);
         var parts = text.Split('/');
-        IEnumerable<UiSpec> level = Ui;
-        UiSpec? found = null;
+        IEnumerable<UiDraft> level = Ui;
+        UiDraft? found = null;
         foreach (var part in parts)
         {
             found = null;

@@ -93,7 +93,7 @@ public sealed class EntityConversion
         }
         foreach (var m in _batch) Context.SetPrimaryEntity(m.Object, _entities.CreateEntity());
 
-        foreach (var o in _newTemplateObjects) Fill(o);
+        foreach (var o in _newTemplateObjects) Fill(o, drawnAsEntity: true);
         foreach (var o in _newTemplateObjects)
         {
             var e = Context.GetPrimaryEntity(o);
@@ -112,7 +112,8 @@ public sealed class EntityConversion
         foreach (var m in _batch)
         {
             var e = Context.GetPrimaryEntity(m.Object);
-            Fill(m.Object);
+            // A kept object is still drawn as itself; a render component too would draw it twice.
+            Fill(m.Object, drawnAsEntity: m.mode != ConversionMode.ConvertAndKeep);
             m.Entity = e;
             m.IsConverted = true;
         }
@@ -159,14 +160,14 @@ public sealed class EntityConversion
         foreach (var child in o.Transform.Children) CollectTree(child.Object, into);
     }
 
-    void Fill(SceneObject o)
+    void Fill(SceneObject o, bool drawnAsEntity)
     {
         var e = Context.GetPrimaryEntity(o);
         var t = o.Transform;
         _entities.AddComponent(e, new Position(t.Position));
         _entities.AddComponent(e, new Rotation(t.Rotation));
         _entities.AddComponent(e, new Scale(t.WorldScale));
-        if (o.Get<Visual>() is { kind: not PrimitiveKind.None } visual)
+        if (drawnAsEntity && o.Get<Visual>() is { kind: not PrimitiveKind.None } visual)
             _entities.AddComponent(e, new EntityVisual(visual.kind, visual.size, visual.colour));
         foreach (var c in o.Components)
             if (c is IEntityAuthoring a && !c.IsDestroyed) a.Convert(e, _entities, Context);

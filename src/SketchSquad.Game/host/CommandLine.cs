@@ -49,22 +49,20 @@ public static class CommandLine
             {
                 "run" => RunCommand(args[1..], output),
                 "validate" => ValidateCommand(args[1..], output),
-                _ => throw new UsageException($"unknown command '{args[0]}'; try --help"),
+                _ => throw new CommandLineException($"unknown command '{args[0]}'; try --help"),
             };
         }
-        catch (Exception e) when (e is UsageException or ContentException)
+        catch (Exception e) when (e is CommandLineException or ContentException)
         {
             error.WriteLine("error: " + e.Message);
             return BadInput;
         }
     }
 
-    sealed class UsageException(string message) : Exception(message);
-
     static int ValidateCommand(string[] args, TextWriter output)
     {
         if (args.Contains("--help")) { output.WriteLine(ValidateHelp); return Done; }
-        if (args.Length == 0) throw new UsageException("validate needs at least one file");
+        if (args.Length == 0) throw new CommandLineException("validate needs at least one file");
         foreach (var file in args)
         {
             ContentLoader.Validate(file);
@@ -73,61 +71,24 @@ public static class CommandLine
         return Done;
     }
 
-    sealed record RunOptions
-    {
-        public string? Level;
-        public string? Input;
-        public int Frames = DefaultFrames;
-        public int Seed;
-        public string? Profile;
-        public string? Trace;
-        public string? Scene;
-        public readonly List<(int Frame, string Path)> Dumps = new();
-    }
-
     static int RunCommand(string[] args, TextWriter output)
     {
         if (args.Contains("--help")) { output.WriteLine(RunHelp); return Done; }
-        var o = ParseRun(args);
-        string scene = o.Scene ?? FindDefaultScene() ?? throw new UsageException("no content/scene.json found here or above; give --scene FILE");
-        var script = o.Input is null ? new InputScript([]) : InputScript.Load(o.Input);
-
-        int? levelNumber = null;
-        string? levelFile = null;
-        if (int.TryParse(o.Level, NumberStyles.None, CultureInfo.InvariantCulture, out int n))
-        {
-            if (n < 1) throw new UsageException("--level N counts from 1");
-            levelNumber = n;
-        }
-        else if (File.Exists(o.Level)) levelFile = o.Level;
-        else throw new UsageException($"--level '{o.Level}' is neither a level number nor a file");
-
-        // Check everything before touching the player's folder.
-        ContentLoader.Validate(scene);
-        if (levelFile is not null) ContentLoader.Validate(levelFile);
+        var o = RunOptions.Parse(args, window: false);
+        if (o.LevelNumber is null && o.LevelFile is null) throw new CommandLineException("run needs --level N|FILE");
+        var script = o.LoadInputScript() ?? new InputScript([]);
+        int frames = o.Frames ?? DefaultFrames;
 
         string? temporary = null;
         string profile = o.Profile ?? (temporary = Path.Combine(Path.GetTempPath(), "sketchsquad-run-" + Guid.NewGuid().ToString("N")));
         try
         {
-            Directory.CreateDirectory(profile);
             var size = new System.Numerics.Vector2(540, 960);
-            using var host = new GameHost(new GameHostOptions
-            {
-                Profile = profile,
-                Seed = o.Seed,
-                DeterministicPhysics = true,
-                Input = new ScriptedPointer(script, size),
-                ScreenSize = size,
-            });
-            // The level file replaces the list, so it is the only entry: level index 0.
-            host.Context.Settings.SetInt(LevelManager.CurrentLevelKey, levelNumber is { } number ? number - 1 : 0);
-            host.LoadScene(scene, levelFile is null ? null : [levelFile]);
-
+            using var host = o.CreateGame(profile, new ScriptedPointer(script, size), deterministicPhysics: true, size);
             var trace = new TraceWriter(host);
             using var traceFile = o.Trace is null ? null : new StreamWriter(o.Trace, false) { NewLine = "\n" };
             var dump = o.Dumps.Count > 0 ? new EntityDump() : null;
-            for (int frame = 1; frame <= o.Frames; frame++)
+            for (int frame = 1; frame <= frames; frame++)
             {
                 try
                 {
@@ -136,7 +97,7 @@ public static class CommandLine
                 catch (InvalidOperationException e)
                 {
                     // A scene set up wrongly (a missing reference, a missing template) surfaces here.
-                    throw new UsageException($"frame {frame}: {e.Message}");
+                    throw new CommandLineException($"frame {frame}: {e.Message}");
                 }
                 traceFile?.WriteLine(trace.Line());
                 foreach (var (at, path) in o.Dumps)
@@ -148,54 +109,22 @@ public static class CommandLine
             }
             host.Context.MakeCurrent();
             output.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"ran {o.Frames} frames: level {(LevelManager.Instance?.CurrentLevelIndex ?? 0) + 1}, state {GameManager.Instance?.CurrentGameState ?? GameState.Waiting}, {new TraceWriter(host).SoldierCount} soldiers"));
+                $"ran {frames} frames: level {(LevelManager.Instance?.CurrentLevelIndex ?? 0) + 1}, state {GameManager.Instance?.CurrentGameState ?? GameState.Waiting}, {trace.SoldierCount} soldiers"));
             return Done;
         }
         catch (IOException e)
         {
-            throw new UsageException(e.Message);
+            throw new CommandLineException(e.Message);
         }
         catch (UnauthorizedAccessException e)
         {
-            throw new UsageException(e.Message);
+            throw new CommandLineException(e.Message);
         }
         finally
         {
             if (temporary is not null) try { Directory.Delete(temporary, true); } catch (IOException) { }
         }
     }
-
-    static RunOptions ParseRun(string[] args)
-    {
-        var o = new RunOptions();
-        for (int i = 0; i < args.Length; i++)
-        {
-            string key = args[i];
-            string Value() => i + 1 < args.Length ? args[++i] : throw new UsageException($"{key} needs a value");
-            switch (key)
-            {
-                case "--level": o.Level = Value(); break;
-                case "--input": o.Input = Value(); break;
-                case "--frames": o.Frames = Count(key, Value(), 1); break;
-                case "--seed": o.Seed = int.TryParse(Value(), NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int s) ? s : throw new UsageException("--seed needs an integer"); break;
-                case "--profile": o.Profile = Value(); break;
-                case "--trace": o.Trace = Value(); break;
-                case "--scene": o.Scene = Value(); break;
-                case "--dump":
-                    string d = Value();
-                    int colon = d.IndexOf(':');
-                    if (colon <= 0 || colon == d.Length - 1) throw new UsageException("--dump needs FRAME:PATH");
-                    o.Dumps.Add((Count("--dump", d[..colon], 1), d[(colon + 1)..]));
-                    break;
-                default: throw new UsageException($"unknown option '{key}' for run; try run --help");
-            }
-        }
-        if (o.Level is null) throw new UsageException("run needs --level N|FILE");
-        return o;
-    }
-
-    static int Count(string key, string text, int min) =>
-        int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out int n) && n >= min ? n : throw new UsageException($"{key} needs a whole number of at least {min}");
 
     /// <summary>content/scene.json in the working folder or above it, else beside the executable or above it.</summary>
     public static string? FindDefaultScene()

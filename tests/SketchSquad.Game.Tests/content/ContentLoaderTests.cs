@@ -99,6 +99,7 @@ public class ContentLoaderTests
         var keptGate = level.Transform.FindDescendant("Gate")!.Object;
         Assert.Equal(gate, keptGate.Get<ConvertToEntity>()!.Entity);
         Assert.Equal("x3", keptGate.Get<Visual>()!.label);
+        Assert.False(host.Entities.HasComponent<EntityVisual>(gate));
         Assert.Same(level.Transform.FindDescendant("Castle"), level.Get<LevelEnvironment>()!.Castle);
     }
 

@@ -32,7 +32,17 @@ public class CommandLineTests
             Assert.Equal("", error.ToString());
             Assert.Equal(CommandLine.Done, code);
             Assert.StartsWith("ran 90 frames", output.ToString());
-            Assert.True(File.Exists(dump));
+            using (var entities = System.Text.Json.JsonDocument.Parse(File.ReadAllText(dump)))
+            {
+                var all = entities.RootElement.GetProperty("entities").EnumerateArray().ToList();
+                Assert.Equal(all.Count, entities.RootElement.GetProperty("count").GetInt32());
+                // The drawn soldiers are there, with their place on the track and their own components' values.
+                var soldier = all.First(e => e.GetProperty("components").EnumerateArray().Any(c => c.GetString() == "SoldierTag")
+                    && e.GetProperty("components").EnumerateArray().All(c => c.GetString() != "TemplateTag"));
+                Assert.Equal(3, soldier.GetProperty("position").GetArrayLength());
+                Assert.True(soldier.GetProperty("values").TryGetProperty("MovementSpeed", out var speed));
+                Assert.Equal(8f, speed.GetProperty("value").GetSingle());
+            }
             traces[run] = File.ReadAllText(trace);
         }
         var lines = traces[0].Split('\n', StringSplitOptions.RemoveEmptyEntries);
@@ -41,6 +51,21 @@ public class CommandLineTests
             Assert.Equal(["frame", "state", "soldiers", "enemies", "rigZ", "level", "events"], first.RootElement.EnumerateObject().Select(p => p.Name));
         Assert.Contains("\"SpawnEvent\"", traces[0]);
         Assert.Equal(traces[0], traces[1]);
+    }
+
+    [Fact]
+    public void Validate_stops_at_the_first_faulty_file()
+    {
+        using var files = new ContentFiles();
+        string bad = files.Write("bad.json", "{ \"name\": \"Level\", \"components\": [] }");
+        var output = new StringWriter();
+        var error = new StringWriter();
+
+        int code = CommandLine.Run(["validate", bad, ContentFiles.Shipped("levels/level01.json")], output, error);
+
+        Assert.Equal(CommandLine.BadInput, code);
+        Assert.Equal("", output.ToString());
+        Assert.Equal($"error: {bad}: Level: components: expected a LevelEnvironment on the layout's root, found none", error.ToString().TrimEnd());
     }
 
     [Fact]
@@ -67,6 +92,8 @@ public class CommandLineTests
     [InlineData(new[] { "run", "--level", "1", "--frames", "x" }, "error: --frames needs a whole number of at least 1")]
     [InlineData(new[] { "run", "--level", "1", "--dump", "12" }, "error: --dump needs FRAME:PATH")]
     [InlineData(new[] { "run", "--level", "1", "--fast" }, "error: unknown option '--fast' for run; try run --help")]
+    [InlineData(new[] { "run", "--level", "1", "--screenshot", "5:a.png" }, "error: unknown option '--screenshot' for run; try run --help")]
+    [InlineData(new[] { "run", "--level", "no-such-level.json" }, "error: --level 'no-such-level.json' is neither a level number nor a file")]
     [InlineData(new[] { "jump" }, "error: unknown command 'jump'; try --help")]
     [InlineData(new[] { "validate" }, "error: validate needs at least one file")]
     public void Bad_arguments_give_one_line_and_exit_2(string[] args, string message)
@@ -74,6 +101,17 @@ public class CommandLineTests
         var error = new StringWriter();
         Assert.Equal(CommandLine.BadInput, CommandLine.Run(args, new StringWriter(), error));
         Assert.Equal(message, error.ToString().TrimEnd());
+    }
+
+    [Fact]
+    public void The_window_shares_the_run_options_and_adds_screenshots()
+    {
+        var o = RunOptions.Parse(["--level", "3", "--seed", "-4", "--frames", "90", "--screenshot", "60:shot.png", "--dump", "30:d.json"], window: true);
+
+        Assert.Equal((3, -4, 90), (o.LevelNumber, o.Seed, o.Frames));
+        Assert.Equal([(60, "shot.png")], o.Screenshots);
+        Assert.Equal([(30, "d.json")], o.Dumps);
+        Assert.Null(RunOptions.Parse([], window: true).LevelNumber);
     }
 
     [Theory]

@@ -8,12 +8,12 @@ namespace SketchSquad.Game.Content;
 
 // What a content file describes, checked in full before anything is built from it.
 
-internal sealed class ObjectSpec
+internal sealed class ObjectDraft
 {
     public required string Name;
     public required string Path;
     public required JsonElement Json;
-    public ObjectSpec? Parent;
+    public ObjectDraft? Parent;
     public string? Id;
     public string Tag = "";
     public bool Active = true;
@@ -21,8 +21,8 @@ internal sealed class ObjectSpec
     public Quaternion Rotation = Quaternion.Identity;
     public Vector3 Scale = Vector3.One;
     public ConversionMode Mode;
-    public readonly List<ComponentSpec> Components = new();
-    public readonly List<ObjectSpec> Children = new();
+    public readonly List<ComponentDraft> Components = new();
+    public readonly List<ObjectDraft> Children = new();
     public SceneObject? Built;
 
     public bool HasComponent(Type type)
@@ -33,7 +33,7 @@ internal sealed class ObjectSpec
     }
 }
 
-internal sealed class ComponentSpec
+internal sealed class ComponentDraft
 {
     public required Type Type;
     public required JsonElement Json;
@@ -41,7 +41,7 @@ internal sealed class ComponentSpec
     public SceneComponent? Built;
 }
 
-internal sealed class UiSpec
+internal sealed class UiDraft
 {
     public required string Name;
     public required string Path;
@@ -49,7 +49,7 @@ internal sealed class UiSpec
     public required JsonElement Json;
     public string? Id;
     public readonly List<(PropertyInfo Property, object? Value)> Properties = new();
-    public readonly List<UiSpec> Children = new();
+    public readonly List<UiDraft> Children = new();
     public UiElement? Built;
 }
 
@@ -61,7 +61,7 @@ internal abstract class PendingValue
     public static object? Make(object? value) => value is PendingValue p ? p.Make() : value;
 }
 
-internal sealed class ObjectReference(ObjectSpec target, Type fieldType) : PendingValue
+internal sealed class ObjectReference(ObjectDraft target, Type fieldType) : PendingValue
 {
     public override object? Make()
     {
@@ -74,7 +74,7 @@ internal sealed class ObjectReference(ObjectSpec target, Type fieldType) : Pendi
     }
 }
 
-internal sealed class UiReference(UiSpec target) : PendingValue
+internal sealed class UiReference(UiDraft target) : PendingValue
 {
     public override object? Make() => target.Built;
 }
