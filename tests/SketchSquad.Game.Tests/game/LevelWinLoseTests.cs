@@ -1,0 +1,173 @@
+using System.Numerics;
+using SketchSquad.Game.Game;
+using SketchSquad.Game.Simulation.Components;
+using SketchSquad.Game.Simulation.Systems;
+using Xunit;
+
+namespace SketchSquad.Game.Tests.Game;
+
+/// <summary>Whole levels of the shipped content, played headless with a scripted pointer.</summary>
+public class LevelWinLoseTests
+{
+    const int StrokeStart = 35;
+
+    /// <summary>Holds from <see cref="StrokeStart"/> to <paramref name="release"/>, sweeping between two screen x shares.</summary>
+    static void Draw(ShippedGame game, float fromX, float toX, int release)
+    {
+        while (game.Frame < release)
+        {
+            int next = game.Frame + 1;
+            if (next == StrokeStart) game.Pointer.Press(ShippedGame.At(fromX, 0.85f));
+            float t = next % 120 / 120f;
+            float sweep = t < 0.5f ? 2 * t : 2 - 2 * t;
+            game.Pointer.MoveTo(ShippedGame.At(fromX + (toX - fromX) * sweep, 0.85f));
+            game.Host.Step();
+        }
+        game.Pointer.Release();
+    }
+
+    [Fact]
+    public void A_squad_in_the_open_lane_wins_level_1_on_the_timeline_and_the_next_level_button_loads_level_2()
+    {
+        using var game = new ShippedGame(seed: 5);
+        game.Host.Step();
+        var level = game.Levels.CurrentLevelEnvironment!;
+        var feedback = level.LevelWinFeedbackController!;
+        int finishedWith = -1;
+        level.LevelFinishedEvent += n => finishedWith = n;
+        Draw(game, 0.5f, 0.6f, release: 400);
+        Assert.True(game.Soldiers > 0);
+
+        int lineCrossed = -1, firstJumping = -1, completed = -1, jumpingAtWin = -1;
+        game.StepUntil(() =>
+        {
+            if (lineCrossed < 0 && game.State == GameState.CompletedOnGates) lineCrossed = game.Frame;
+            if (firstJumping < 0 && game.Count<Jump>() > 0) firstJumping = game.Frame;
+            if (completed < 0 && game.State == GameState.Completed) (completed, jumpingAtWin) = (game.Frame, game.Count<Jump>());
+            return game.CountOf(nameof(LevelManager.LevelUpEvent)) > 0;
+        }, limit: 4000, "the win");
+
+        Assert.Equal(1, game.CountOf(nameof(SoldierHitFinishLineSystem.HitFinishLineEvent)));
+        Assert.Equal(lineCrossed, game.FirstFrameOf(nameof(SoldierHitFinishLineSystem.HitFinishLineEvent)));
+        Assert.True(lineCrossed < firstJumping, "the finish line comes before the castle");
+        Assert.False(game.UI.InputFrame!.ActiveSelf);
+        // The level sees the jumpers one frame after they start; the wait of 3 s then runs from the frame after.
+        Assert.InRange(completed - firstJumping, 181, 182);
+        int finishedAt = game.FirstFrameOf(nameof(LevelEnvironment.LevelFinishedEvent));
+        Assert.InRange(finishedAt - completed, 180, 181);
+        Assert.Equal(jumpingAtWin, finishedWith);
+        Assert.True(finishedWith > 0);
+        Assert.Equal(1, game.CountOf(nameof(LevelEnvironment.LevelFinishedEvent)));
+
+        Assert.Equal(1, game.StoredLevel);
+        Assert.True(game.UI.LevelUpPanel!.ActiveSelf);
+        Assert.False(game.UI.GameOverPanel!.ActiveSelf);
+        Assert.Equal(feedback.MaterialPlayer, feedback.FlagColour);
+        Assert.Equal(1, feedback.ParticlesPlayed);
+
+        game.Click(game.UI.NextLevelButton!);
+        game.Host.Step(2);
+        Assert.Equal("Level02", game.Levels.CurrentLevelEnvironment!.Object.Name);
+        Assert.Equal(1, game.Levels.CurrentLevelIndex);
+        // Only the new layout's track pieces: the old ones went with the old layout, the new ones survived that.
+        Assert.Equal(2, game.Count<FenceTag>());
+        Assert.Equal(3, game.Count<ObstacleTag>());
+        Assert.Equal(1, game.Count<FinishLineTag>());
+        Assert.Equal(1, game.Count<CastleTag>());
+        Assert.Equal(0, game.Soldiers);
+    }
+
+    [Fact]
+    public void A_squad_drawn_into_the_fence_loses_level_1_and_replay_loads_it_again()
+    {
+        using var game = new ShippedGame(seed: 5);
+        Draw(game, 0.3f, 0.3f, release: StrokeStart + 1);
+        Assert.Equal(1, game.Soldiers);
+
+        game.StepUntil(() => game.CountOf(nameof(LevelManager.LevelFailEvent)) > 0, limit: 2000, "the loss");
+
+        Assert.Equal(GameState.Failed, game.State);
+        Assert.True(game.UI.GameOverPanel!.ActiveSelf);
+        Assert.False(game.UI.LevelUpPanel!.ActiveSelf);
+        Assert.Equal(0, game.StoredLevel);
+        Assert.Equal(0, game.CountOf(nameof(LevelEnvironment.LevelFinishedEvent)));
+        Assert.Equal(1, game.CountOf("Haptic:RigidImpact"));
+
+        game.Click(game.UI.ReplayButton!);
+        game.Host.Step(2);
+        Assert.Equal("Level01", game.Levels.CurrentLevelEnvironment!.Object.Name);
+        Assert.Equal(0, game.Levels.CurrentLevelIndex);
+        Assert.Equal(2, game.Count<FenceTag>());
+        Assert.Equal(2, game.Count<ObstacleTag>());
+        Assert.Equal(1, game.Count<FinishLineTag>());
+        Assert.Equal(0, game.CountOf(nameof(LevelManager.LevelUpEvent)));
+    }
+
+    [Fact]
+    public void Every_soldier_gone_after_the_finish_line_wins_at_once_with_none()
+    {
+        using var game = new ShippedGame(seed: 5);
+        game.Host.Step();
+        int finishedWith = -1;
+        game.Levels.CurrentLevelEnvironment!.LevelFinishedEvent += n => finishedWith = n;
+        Draw(game, 0.5f, 0.6f, release: 400);
+        game.StepUntil(() => game.CountOf(nameof(SoldierHitFinishLineSystem.HitFinishLineEvent)) > 0, limit: 3000, "the finish line");
+        Assert.Equal(0, game.Count<Jump>());
+
+        // Killed the way every hazard kills: marked, then removed by the soldier removal.
+        using (var soldiers = game.Entities.Query().WithAll<SoldierTag>().Build().RentEntities())
+            foreach (var soldier in soldiers.Span) game.Entities.AddComponent(soldier, new PendingToDestroySoldier());
+        int marked = game.Frame;
+        game.StepUntil(() => game.CountOf(nameof(LevelManager.LevelUpEvent)) > 0, limit: 10, "the win");
+
+        Assert.Equal(0, finishedWith);
+        Assert.Equal(game.FirstFrameOf(nameof(SoldierCounter.GameCompletedEvent)), game.FirstFrameOf(nameof(LevelEnvironment.LevelFinishedEvent)));
+        Assert.InRange(game.Frame - marked, 1, 3);
+        Assert.Equal(GameState.Completed, game.State);
+        Assert.Equal(1, game.StoredLevel);
+        Assert.True(game.UI.LevelUpPanel!.ActiveSelf);
+        // The timed path cannot win the same layout again.
+        game.Host.Step(60 * 8);
+        Assert.Equal(1, game.CountOf(nameof(LevelEnvironment.LevelFinishedEvent)));
+    }
+
+    [Theory]
+    [InlineData(1, "Level02")]
+    [InlineData(2, "Level03")]
+    public void The_later_levels_can_be_won_through_the_open_lane(int index, string layout)
+    {
+        using var game = new ShippedGame(seed: 9, startLevel: index);
+        game.Host.Step();
+        Assert.Equal(layout, game.Levels.CurrentLevelEnvironment!.Object.Name);
+        Draw(game, 0.5f, 0.6f, release: 400);
+        game.StepUntil(() => game.CountOf(nameof(LevelManager.LevelUpEvent)) > 0, limit: 4500, "the win");
+        Assert.Equal(index + 1, game.StoredLevel);
+    }
+
+    [Fact]
+    public void The_flags_jump_to_60_and_back_then_take_the_player_colour_with_the_burst()
+    {
+        using var game = new ShippedGame();
+        game.Host.Step(2);
+        var feedback = game.Levels.CurrentLevelEnvironment!.LevelWinFeedbackController!;
+        var flags = feedback.Flags!.Transform;
+        float start = flags.Position.Y;
+        Assert.False(feedback.Particles!.IsActive);
+        Assert.Equal(feedback.MaterialEnemy, feedback.FlagColour);
+
+        feedback.PlayWinFeedback();
+        game.Host.Step(30);
+        Assert.Equal(LevelWinFeedbackController.JumpHeight, flags.Position.Y, 2);
+        Assert.Equal(feedback.MaterialEnemy, feedback.FlagColour);
+        game.Host.Step(31);
+        Assert.Equal(start, flags.Position.Y, 3);
+        Assert.Equal(feedback.MaterialPlayer, feedback.FlagColour);
+        Assert.True(feedback.Particles.IsActive);
+        Assert.Equal(1, feedback.ParticlesPlayed);
+
+        game.Host.Step((int)(LevelWinFeedbackController.ParticleDuration * 60) + 2);
+        Assert.False(feedback.Particles.IsActive);
+        feedback.ResetFlagColor();
+        Assert.Equal(feedback.MaterialEnemy, feedback.FlagColour);
+    }
+}
