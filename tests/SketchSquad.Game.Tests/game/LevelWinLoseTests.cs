@@ -26,6 +26,25 @@ public class LevelWinLoseTests
         game.Pointer.Release();
     }
 
+    /// <summary>
+    /// Rows of one second each, from frame <see cref="StrokeStart"/> on and held throughout, alternating direction
+    /// between two screen x shares, from the top of the draw zone down: the strokes of the command-line scripts.
+    /// </summary>
+    static void DrawRows(ShippedGame game, float fromX, float toX, int rows)
+    {
+        float[] heights = [0.78f, 0.86f, 0.94f];
+        for (int row = 0; row < rows; row++)
+        {
+            (float a, float b) = row % 2 == 0 ? (fromX, toX) : (toX, fromX);
+            for (int i = 0; i <= 60; i++)
+            {
+                game.Pointer.Press(ShippedGame.At(a + (b - a) * i / 60f, heights[row]));
+                game.Host.Step();
+            }
+        }
+        game.Pointer.Release();
+    }
+
     [Fact]
     public void A_squad_in_the_open_lane_wins_level_1_on_the_timeline_and_the_next_level_button_loads_level_2()
     {
@@ -142,6 +161,49 @@ public class LevelWinLoseTests
         Draw(game, 0.5f, 0.6f, release: 400);
         game.StepUntil(() => game.CountOf(nameof(LevelManager.LevelUpEvent)) > 0, limit: 4500, "the win");
         Assert.Equal(index + 1, game.StoredLevel);
+    }
+
+    // Where the squad is drawn decides its gates: a decent squad in the right lane wins each gate level; in the
+    // wrong lane, or drawn too short, it loses.
+    [Theory]
+    [InlineData(3, "Level04", 0.55f, 0.92f, 2, true)]
+    [InlineData(3, "Level04", 0.10f, 0.20f, 1, false)]
+    [InlineData(4, "Level05", 0.08f, 0.45f, 2, true)]
+    [InlineData(4, "Level05", 0.55f, 0.92f, 2, false)]
+    [InlineData(5, "Level06", 0.55f, 0.92f, 3, true)]
+    [InlineData(5, "Level06", 0.08f, 0.45f, 3, false)]
+    public void The_gate_levels_are_won_or_lost_by_the_lane_the_squad_is_drawn_in(int index, string layout, float fromX, float toX, int rows, bool wins)
+    {
+        using var game = new ShippedGame(seed: 9, startLevel: index);
+        game.Host.Step();
+        Assert.Equal(layout, game.Levels.CurrentLevelEnvironment!.Object.Name);
+        game.Pointer.Release();
+        while (game.Frame < StrokeStart - 1) game.Host.Step();
+        DrawRows(game, fromX, toX, rows);
+        int drawn = game.Soldiers, peak = drawn;
+        game.StepUntil(() =>
+        {
+            peak = Math.Max(peak, game.Soldiers);
+            return game.CountOf(nameof(LevelManager.LevelUpEvent)) + game.CountOf(nameof(LevelManager.LevelFailEvent)) > 0;
+        }, limit: 4000, "the end of the level");
+
+        Assert.InRange(drawn, 3, 40);
+        if (wins)
+        {
+            Assert.True(peak > drawn, $"the squad should grow at a gate: {drawn} drawn, at most {peak}");
+            Assert.Equal(GameState.Completed, game.State);
+            Assert.Equal(index + 1, game.StoredLevel);
+            Assert.True(game.UI.LevelUpPanel!.ActiveSelf);
+            // Run and fight take about half a minute to three quarters of one before the line.
+            Assert.InRange(game.FirstFrameOf(nameof(SoldierHitFinishLineSystem.HitFinishLineEvent)), 30 * 60, 45 * 60);
+        }
+        else
+        {
+            Assert.Equal(GameState.Failed, game.State);
+            Assert.Equal(index, game.StoredLevel);
+            Assert.True(game.UI.GameOverPanel!.ActiveSelf);
+            Assert.Equal(0, game.CountOf(nameof(SoldierHitFinishLineSystem.HitFinishLineEvent)));
+        }
     }
 
     [Fact]

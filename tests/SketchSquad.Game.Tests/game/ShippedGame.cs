@@ -12,12 +12,15 @@ using SketchSquad.Runtime.UI;
 namespace SketchSquad.Game.Tests.Game;
 
 /// <summary>
-/// The shipped scene with the shipped level layouts, headless, on a portrait screen, with a fence manager added
-/// when the scene has none. Holds a scripted pointer and collects every event name with its frame.
+/// The shipped scene with the shipped level layouts, headless, on a portrait screen. Holds a scripted pointer and
+/// collects every event name with its frame.
 /// </summary>
 public sealed class ShippedGame : IDisposable
 {
     public static readonly Vector2 ScreenSize = new(540, 960);
+
+    static readonly string[] ShippedLevels =
+        ["level01.json", "level02.json", "level03.json", "level04.json", "level05.json", "level06.json"];
 
     readonly TestProfile? _ownedProfile;
 
@@ -30,9 +33,8 @@ public sealed class ShippedGame : IDisposable
         Host.Context.Events.Raised += (frame, name) => Events.Add((frame, name));
         // The level manager reads the stored level when the scene is built.
         if (startLevel >= 0) Host.Context.Settings.SetInt(LevelManager.CurrentLevelKey, startLevel);
-        string[] files = levels.Length > 0 ? levels : ["level01.json", "level02.json", "level03.json"];
+        string[] files = levels.Length > 0 ? levels : ShippedLevels;
         Host.LoadScene(ContentFiles.Shipped("scene.json"), [.. files.Select(f => ContentFiles.Shipped("levels/" + f))]);
-        if (FenceHitManager.Instance is null) Host.Scene.Create("FenceHitManager").Add(new FenceHitManager { fenceMoveSpeed = 3f });
     }
 
     public TestProfile Profile { get; }

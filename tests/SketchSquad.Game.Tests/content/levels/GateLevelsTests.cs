@@ -58,8 +58,8 @@ public class GateLevelsTests
         Assert.True(spawned > 0);
         Assert.Contains(nameof(MultiplierTriggerEventHandlerSystem.MultiplyEvent), events);
         Assert.True(peak > spawned, $"the squad should grow at the gate: {spawned} drawn, at most {peak}");
-        Assert.Equal(6 + 18, enemiesAtPeak);
+        Assert.Equal(6 + 24, enemiesAtPeak);
         Assert.True(soldiers.Count < peak, $"the enemy block should cost soldiers: {soldiers.Count} left of {peak}");
-        Assert.True(enemies.Count < 24, "soldiers die together with enemies");
+        Assert.True(enemies.Count < 30, "soldiers die together with enemies");
     }
 }
