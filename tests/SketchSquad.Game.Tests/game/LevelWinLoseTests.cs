@@ -6,9 +6,16 @@ using Xunit;
 
 namespace SketchSquad.Game.Tests.Game;
 
-/// <summary>Whole levels of the shipped content, played headless with a scripted pointer.</summary>
+/// <summary>
+/// Whole levels of the shipped content, played headless with a scripted pointer. They run on their own, after the
+/// other tests: their busy worker threads would otherwise disturb the allocation counts taken in parallel.
+/// </summary>
+[Collection(nameof(LevelWinLoseTests))]
 public class LevelWinLoseTests
 {
+    [CollectionDefinition(nameof(LevelWinLoseTests), DisableParallelization = true)]
+    public sealed class RunAlone;
+
     const int StrokeStart = 35;
 
     /// <summary>Holds from <see cref="StrokeStart"/> to <paramref name="release"/>, sweeping between two screen x shares.</summary>
