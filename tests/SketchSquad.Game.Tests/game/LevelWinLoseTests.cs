@@ -170,6 +170,23 @@ public class LevelWinLoseTests
         Assert.Equal(index + 1, game.StoredLevel);
     }
 
+    [Theory]
+    [InlineData(1, "Level02")]
+    [InlineData(2, "Level03")]
+    public void A_short_stroke_on_the_left_runs_into_the_hazards_and_loses_the_later_levels(int index, string layout)
+    {
+        using var game = new ShippedGame(seed: 9, startLevel: index);
+        game.Host.Step();
+        Assert.Equal(layout, game.Levels.CurrentLevelEnvironment!.Object.Name);
+        while (game.Frame < StrokeStart - 1) game.Host.Step();
+        DrawRows(game, 0.10f, 0.20f, rows: 1);
+        Assert.True(game.Soldiers > 1);
+        game.StepUntil(() => game.CountOf(nameof(LevelManager.LevelFailEvent)) > 0, limit: 3000, "the loss");
+        Assert.Equal(index, game.StoredLevel);
+        Assert.True(game.UI.GameOverPanel!.ActiveSelf);
+        Assert.Equal(0, game.CountOf(nameof(SoldierHitFinishLineSystem.HitFinishLineEvent)));
+    }
+
     // Where the squad is drawn decides its gates: a decent squad in the right lane wins each gate level; in the
     // wrong lane, or drawn too short, it loses.
     [Theory]
@@ -184,7 +201,6 @@ public class LevelWinLoseTests
         using var game = new ShippedGame(seed: 9, startLevel: index);
         game.Host.Step();
         Assert.Equal(layout, game.Levels.CurrentLevelEnvironment!.Object.Name);
-        game.Pointer.Release();
         while (game.Frame < StrokeStart - 1) game.Host.Step();
         DrawRows(game, fromX, toX, rows);
         int drawn = game.Soldiers, peak = drawn;
