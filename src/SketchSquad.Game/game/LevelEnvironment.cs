@@ -5,6 +5,7 @@ using SketchSquad.Game.Content;
 using SketchSquad.Game.Host;
 using SketchSquad.Game.Input;
 using SketchSquad.Game.Simulation.Components;
+using SketchSquad.Game.Simulation.Systems;
 using SketchSquad.Game.UI;
 using SketchSquad.Runtime.Diagnostics;
 using SketchSquad.Runtime.Scene;
@@ -25,6 +26,8 @@ public sealed class LevelEnvironment : SceneComponent
     [Setting] float _waitDelay = 3f;
     [Setting] Transform? _castle;
     [Setting] Transform? _cameraNewTransform;
+    // The layout's own flags feedback, found in the layout when not given.
+    LevelWinFeedbackController? _levelWinFeedbackController;
 
     readonly GameTimeWait _levelUpDelay = new(LevelUpDelaySeconds);
 
@@ -42,6 +45,7 @@ public sealed class LevelEnvironment : SceneComponent
     bool _shouldZoomInCamera;
     bool _isInitialised;
     bool _hasRaisedLevelFinished;
+    GameContext? _subscribedContext;
 
     /// <summary>The level is won; the number of soldiers at the finish (0 when every soldier was gone).</summary>
     public event Action<int>? LevelFinishedEvent;
@@ -49,6 +53,7 @@ public sealed class LevelEnvironment : SceneComponent
     public float WaitDelay { get => _waitDelay; set => _waitDelay = value; }
     public Transform? Castle { get => _castle; set => _castle = value; }
     public Transform? CameraNewTransform { get => _cameraNewTransform; set => _cameraNewTransform = value; }
+    public LevelWinFeedbackController? LevelWinFeedbackController { get => _levelWinFeedbackController; set => _levelWinFeedbackController = value; }
 
     public bool IsLevelFinished => _isLevelFinished;
     public bool IsLevelFinishedWithPerfect => _isLevelFinishedWithPerfect;
@@ -65,6 +70,9 @@ public sealed class LevelEnvironment : SceneComponent
         _uiController = UIController.Instance ?? throw MissingManager(nameof(UIController));
         _soldierCounter = SoldierCounter.Instance ?? throw MissingManager(nameof(SoldierCounter));
 
+        _levelWinFeedbackController ??= FindInLayout<LevelWinFeedbackController>(Object);
+        _subscribedContext = Context;
+        SoldierHitFinishLineSystem.SubscribeHitFinishLine(_subscribedContext, OnFirstSoldierHitFinishLine);
         _soldierCounter.GameCompletedEvent += OnGameCompletedOnGates;
 
         var castle = _castle ?? throw new InvalidOperationException($"level layout '{Object.Name}' has no _castle set");
@@ -88,6 +96,7 @@ public sealed class LevelEnvironment : SceneComponent
             {
                 _isLevelFinishedWithPerfect = true;
                 _gameManager!.CurrentGameState = GameState.Completed;
+                _levelWinFeedbackController?.PlayWinFeedback();
                 RunRoutine(DispatchLevelFinishedEvent(_soldierCountReachedToFinishQuery!.Count));
             }
         }
@@ -147,6 +156,8 @@ public sealed class LevelEnvironment : SceneComponent
     {
         DestroyLevelEntities();
         if (_soldierCounter is not null) _soldierCounter.GameCompletedEvent -= OnGameCompletedOnGates;
+        if (_subscribedContext is not null) SoldierHitFinishLineSystem.UnsubscribeHitFinishLine(_subscribedContext, OnFirstSoldierHitFinishLine);
+        _subscribedContext = null;
         _isInitialised = false;
     }
 
@@ -154,7 +165,7 @@ public sealed class LevelEnvironment : SceneComponent
     void DestroyLevelEntities()
     {
         var context = GameContext.Of(Scene);
-        if (context is null) return;
+        if (context is null || context.IsQuitting) return;
         var levelEntities = context.Entities.Query()
             .WithAny<ObstacleTag>().WithAny<MultiplierComponent>().WithAny<DividerComponent>()
             .WithAny<EnemyTag>().WithAny<EnemySensorTag>().WithAny<EnemySpawnPoint>()
@@ -162,9 +173,28 @@ public sealed class LevelEnvironment : SceneComponent
             .WithAny<WallTag>().WithAny<CastleTag>()
             .Build();
         context.Entities.DestroyAll(levelEntities);
+        RearmEnemySpawning(context.World);
     }
 
+    // The enemy spawner switches itself off once it has filled the layout's spawn points; the next layout's
+    // points need it on again. Found by name so the layout does not depend on the enemy rules being registered.
+    static void RearmEnemySpawning(World world)
+    {
+        foreach (var system in world.Systems)
+            if (system.Name == EnemySpawnSystemName) system.Enabled = true;
+    }
+
+    const string EnemySpawnSystemName = "EnemySpawnSystem";
+
     GameContext Context => GameContext.Of(Scene) ?? GameContext.Current;
+
+    static T? FindInLayout<T>(SceneObject root) where T : class
+    {
+        if (root.Get<T>() is { } own) return own;
+        foreach (var child in root.Transform.Children)
+            if (FindInLayout<T>(child.Object) is { } found) return found;
+        return null;
+    }
 
     static InvalidOperationException MissingManager(string manager) =>
         new($"the scene has no {manager}; the level environment needs one");

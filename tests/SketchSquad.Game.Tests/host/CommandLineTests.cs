@@ -77,7 +77,8 @@ public class CommandLineTests
         string broken = shipped.Replace("\"_levelLoader\": \"Managers/LevelLoader\"", "\"_levelLoader\": null");
         Assert.NotEqual(shipped, broken);
         string scene = files.Write("scene.json", broken);
-        File.Copy(ContentFiles.Shipped("levels/level01.json"), files.Write("levels/level01.json", ""), overwrite: true);
+        foreach (string level in Directory.GetFiles(Path.GetDirectoryName(ContentFiles.Shipped("levels/level01.json"))!, "*.json"))
+            File.Copy(level, files.Write("levels/" + Path.GetFileName(level), ""), overwrite: true);
         var error = new StringWriter();
 
         int code = CommandLine.Run(["run", "--scene", scene, "--level", "1", "--frames", "5"], new StringWriter(), error);

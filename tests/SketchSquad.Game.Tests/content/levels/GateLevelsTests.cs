@@ -1,6 +1,5 @@
 using System.Numerics;
 using SketchSquad.Game.Content;
-using SketchSquad.Game.Game;
 using SketchSquad.Game.Host;
 using SketchSquad.Game.Simulation.Components;
 using SketchSquad.Game.Simulation.Systems;
@@ -36,8 +35,6 @@ public class GateLevelsTests
             Profile = profile.Path, Input = pointer, ScreenSize = Screen, Seed = 3, DeterministicPhysics = true,
         });
         host.LoadScene(ContentFiles.Shipped("scene.json"), [ContentFiles.Shipped("levels/level04.json")]);
-        // The shipped scene does not hold the enemy spawner yet; these are the speeds it should carry.
-        host.Scene.Create("EnemySpawner").Add(new EnemySpawner { enemyChaseSoldierSpeed = 7, soldierChaseEnemySpeed = 9 });
         var events = new List<string>();
         host.Context.Events.Raised += (_, name) => events.Add(name);
         var soldiers = host.Entities.Query().WithAll<SoldierTag>().Build();
@@ -61,8 +58,8 @@ public class GateLevelsTests
         Assert.True(spawned > 0);
         Assert.Contains(nameof(MultiplierTriggerEventHandlerSystem.MultiplyEvent), events);
         Assert.True(peak > spawned, $"the squad should grow at the gate: {spawned} drawn, at most {peak}");
-        Assert.Equal(6 + 15, enemiesAtPeak);
+        Assert.Equal(6 + 24, enemiesAtPeak);
         Assert.True(soldiers.Count < peak, $"the enemy block should cost soldiers: {soldiers.Count} left of {peak}");
-        Assert.True(enemies.Count < 21, "soldiers die together with enemies");
+        Assert.True(enemies.Count < 30, "soldiers die together with enemies");
     }
 }

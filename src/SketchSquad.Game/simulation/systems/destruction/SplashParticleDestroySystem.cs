@@ -19,6 +19,7 @@ public sealed class SplashParticleDestroySystem : EntitySystem
     static readonly FloatRange DefaultDuration = new(3f, 7f);
 
     EntityQuery _query = null!;
+    SharedSource? _random;
     SoldierSpawner? _soldierSpawner;
     FloatRange _particleDestroyDuration = DefaultDuration;
 
@@ -39,11 +40,12 @@ public sealed class SplashParticleDestroySystem : EntitySystem
     protected override void OnUpdate()
     {
         var commands = World.GeneralCommands.CreateCommandBuffer();
-        var random = new SharedSource(GameContext.Current.Scene.Random);
+        // One source for the system's life: handing the range a fresh one every frame would box it every frame.
+        _random ??= new SharedSource(GameContext.Current.Scene.Random);
         var body = new Expiry
         {
             DeltaTime = Time.DeltaTime,
-            ParticleDestroyDuration = _particleDestroyDuration.RandomValueInRange(random),
+            ParticleDestroyDuration = _particleDestroyDuration.RandomValueInRange(_random),
             Commands = commands.AsParallelWriter(),
         };
         _query.ParallelForEach<Expiry, DestroyParticleTag>(in body);
@@ -73,7 +75,7 @@ public sealed class SplashParticleDestroySystem : EntitySystem
         }
     }
 
-    readonly struct SharedSource(SharedRandom random) : IRandomSource
+    sealed class SharedSource(SharedRandom random) : IRandomSource
     {
         public float NextUnit() => random.NextUnit();
         public int NextIndex(int count) => random.NextInt(0, count);

@@ -27,6 +27,11 @@ public sealed class SoldierHitFinishLineSystem()
         remove => SubscribersOf(GameContext.Current).Remove(value);
     }
 
+    /// <summary>Subscribes to the event of a given game, whichever game the calling thread runs.</summary>
+    public static void SubscribeHitFinishLine(GameContext context, Action handler) => SubscribersOf(context).Add(handler);
+
+    public static void UnsubscribeHitFinishLine(GameContext context, Action handler) => SubscribersOf(context).Remove(handler);
+
     /// <summary>How many handlers the current game has on <see cref="HitFinishLineEvent"/>.</summary>
     public static int SubscriberCount => GameContext.CurrentOrNull is { } context ? SubscribersOf(context).Count : 0;
 

@@ -74,4 +74,26 @@ public class SoldierJumpSystemTests
         world.Host.Step(30);
         Assert.Equal(30f / 60f, world.Entities.GetComponent<Jump>(soldier).elapsedTime, 4);
     }
+
+    [Fact]
+    public void Jumping_ageing_bursts_and_the_pair_rules_allocate_nothing_per_frame()
+    {
+        using var world = new HazardWorld();
+        for (int i = 0; i < 200; i++)
+        {
+            // Bodies without colliders: only the jump pass touches them.
+            var e = world.Entities.CreateEntity();
+            world.Entities.AddComponent(e, new SoldierTag());
+            world.Entities.AddComponent(e, new PhysicsVelocity());
+            world.Entities.AddComponent(e, new PhysicsMass(1f, Vector3.Zero));
+            world.Entities.AddComponent(e, new Jump(5f, 0f, i % 2 == 0));
+        }
+        for (int i = 0; i < 20; i++) world.Entities.Instantiate(world.SoldierBurst);
+        world.Host.Step(30);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        world.Host.Step(30);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(20, world.Count<SketchSquad.Game.Simulation.Components.DestroyParticleTag>());
+    }
 }
