@@ -3,7 +3,7 @@ using System.Runtime.ExceptionServices;
 namespace SketchSquad.Entities;
 
 /// <summary>
-/// One reusable parallel pass: the caller and a few pool threads claim batches until none are left. The caller
+/// One reusable parallel pass: the caller and a few worker threads claim batches until none are left. The caller
 /// waits for every helper to leave before returning, so a job object is never shared by two passes.
 /// </summary>
 internal abstract class ParallelJob : IThreadPoolWorkItem
@@ -29,7 +29,7 @@ internal abstract class ParallelJob : IThreadPoolWorkItem
         {
             _helpersLeft = helpers;
             _done.Reset();
-            for (int i = 0; i < helpers; i++) ThreadPool.UnsafeQueueUserWorkItem(this, preferLocal: false);
+            for (int i = 0; i < helpers; i++) WorkerPool.Queue(this, helpers);
         }
         Drain();
         if (helpers > 0) _done.Wait();

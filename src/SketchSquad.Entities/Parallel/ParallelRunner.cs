@@ -24,7 +24,7 @@ internal sealed class ParallelRunner
     }
 
     /// <summary>Whether a pass over <paramref name="total"/> entities should run on the caller's thread alone.</summary>
-    internal bool ShouldInline(int total) => total < InlineBelow || MaxParallelism <= 1 || _running;
+    internal bool ShouldInline(int total) => total < InlineBelow || MaxParallelism <= 1 || _running || WorkerPool.IsWorkerThread;
 
     internal void Run(ParallelJob job, List<Archetype> matched, int total)
     {
