@@ -23,6 +23,7 @@ public static class GameSystems
         world.AddSystem(new SoldierAttackSystem());
         world.AddSystem(new EnemySpawnSystem());
         world.AddSystem(new SoldierJumpSystem());
+        world.AddSystem(new FallenSoldierSystem());
         world.AddSystem(new SoldierDestroySystem());
         world.AddSystem(new EnemyDestroySystem());
         world.AddSystem(new SplashParticleDestroySystem());

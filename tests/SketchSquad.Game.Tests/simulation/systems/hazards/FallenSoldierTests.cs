@@ -1,0 +1,37 @@
+using System.Numerics;
+using SketchSquad.Entities;
+using SketchSquad.Game.Game;
+using SketchSquad.Game.Simulation.Components;
+using SketchSquad.Game.Simulation.Systems;
+using SketchSquad.Game.Tests.Game;
+
+namespace SketchSquad.Game.Tests.Simulation.Systems.Hazards;
+
+public class FallenSoldierTests
+{
+    [Theory]
+    [InlineData(1.5f, false)]
+    [InlineData(-19.9f, false)]
+    [InlineData(-20.1f, true)]
+    public void Only_a_soldier_far_below_the_track_has_fallen(float y, bool fallen) =>
+        Assert.Equal(fallen, FallenSoldierSystem.HasFallen(new Position(new Vector3(0, y, 0))));
+
+    [Fact]
+    public void A_squad_that_falls_off_the_track_is_removed_and_the_level_is_lost()
+    {
+        using var game = new ShippedGame(seed: 3);
+        game.Pointer.Press(ShippedGame.At(0.5f, 0.85f));
+        game.Host.Step(40);
+        game.Pointer.Release();
+        Assert.Equal(GameState.Started, game.State);
+        Assert.True(game.Soldiers > 0);
+
+        var soldiers = game.Entities.Query().WithAll<SoldierTag, Position>().Build();
+        using (var all = soldiers.RentEntities())
+            foreach (var soldier in all.Span)
+                game.Entities.SetComponent(soldier, new Position(new Vector3(30, -40, 0)));
+
+        game.StepUntil(() => game.State == GameState.Failed, limit: 30, "the loss of a fallen squad");
+        Assert.Equal(0, game.Soldiers);
+    }
+}
