@@ -26,8 +26,17 @@ internal sealed unsafe class LitShader : IDisposable
             // Normals take the inverse scale: with rotation and scale only, dividing by the squared axis lengths
             // before the matrix does it without a per-vertex inverse.
             mat3 m = mat3(instanceWorld);
-            vec3 axisScale = vec3(dot(m[0], m[0]), dot(m[1], m[1]), dot(m[2], m[2]));
-            fragNormal = m * (vertexNormal / max(axisScale, vec3(1e-8)));
+            vec3 c0 = m[0];
+            vec3 c1 = m[1];
+            vec3 c2 = m[2];
+            vec3 axisScale = vec3(dot(c0, c0), dot(c1, c1), dot(c2, c2));
+            // A flattened axis (a splash drawn as a plane of no height) has no column to turn its normal with:
+            // it takes its direction from the other two, and as the thinnest axis it outweighs them.
+            if (axisScale.x < 1e-10) { c0 = normalize(cross(c1, c2)); axisScale.x = 1e-6; }
+            if (axisScale.y < 1e-10) { c1 = normalize(cross(c2, c0)); axisScale.y = 1e-6; }
+            if (axisScale.z < 1e-10) { c2 = normalize(cross(c0, c1)); axisScale.z = 1e-6; }
+            vec3 n = vertexNormal / axisScale;
+            fragNormal = c0 * n.x + c1 * n.y + c2 * n.z;
             fragColour = instanceColour;
             gl_Position = viewProjection * (instanceWorld * vec4(vertexPosition, 1.0));
         }
