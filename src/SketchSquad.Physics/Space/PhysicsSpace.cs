@@ -25,6 +25,7 @@ public sealed class PhysicsSpace : IDisposable
     private readonly PhysicsSpaceSettings _settings;
     private readonly PairRecorder _recorder = new();
     private readonly PairRecorder _solidRecorder = new();
+    private readonly PairSorter _sorter = new();
     private readonly List<BodyTag?> _bodies = [];
     private readonly Stack<int> _freeIds = new();
     private readonly Dictionary<BodyShape, Stack<BodyTag>> _parked = [];
@@ -208,10 +209,8 @@ public sealed class PhysicsSpace : IDisposable
         _world.Step(dt, _liveCount >= _settings.MultithreadThreshold);
         LastEngineTicks = System.Diagnostics.Stopwatch.GetTimestamp() - start;
 
-        _recorder.DrainInto(_triggerPairs);
-        SortUnique(_triggerPairs);
-        _solidRecorder.DrainInto(_collisionPairs);
-        SortUnique(_collisionPairs);
+        _sorter.DrainSorted(_recorder, _triggerPairs, _bodies.Count);
+        _sorter.DrainSorted(_solidRecorder, _collisionPairs, _bodies.Count);
     }
 
     /// <summary>Is any body accepted by <paramref name="filter"/> within <paramref name="maxDistance"/> of the point?</summary>
@@ -307,12 +306,6 @@ public sealed class PhysicsSpace : IDisposable
 
     /// <summary>The live body data of a body in use, for the entity bridge's per-step copies.</summary>
     internal ref RigidBodyData DataOf(int id) => ref _bodies[id]!.Body.Data;
-
-    private static void SortUnique(List<BodyPair> pairs)
-    {
-        int kept = BodyPair.SortUnique(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(pairs));
-        pairs.RemoveRange(kept, pairs.Count - kept);
-    }
 
     private static bool TreePairAllowed(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
     {
