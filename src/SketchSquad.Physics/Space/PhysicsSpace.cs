@@ -4,6 +4,7 @@ using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
+using Jitter2.Unmanaged;
 using SketchSquad.Physics.Collision;
 
 namespace SketchSquad.Physics.Space;
@@ -27,6 +28,8 @@ public sealed class PhysicsSpace : IDisposable
     private readonly PairRecorder _solidRecorder = new();
     private readonly PairSorter _sorter = new();
     private readonly List<BodyTag?> _bodies = [];
+    // The bodies' data by id, so the per-step copies reach it without passing through the tag and body objects.
+    private JHandle<RigidBodyData>[] _data = new JHandle<RigidBodyData>[64];
     private readonly Stack<int> _freeIds = new();
     private readonly Dictionary<BodyShape, Stack<BodyTag>> _parked = [];
     private readonly List<BodyPair> _triggerPairs = [];
@@ -84,6 +87,8 @@ public sealed class PhysicsSpace : IDisposable
         if (id == _bodies.Count) _bodies.Add(tag);
         else _bodies[id] = tag;
         tag.Id = id;
+        if (id >= _data.Length) Array.Resize(ref _data, Math.Max(id + 1, _data.Length * 2));
+        _data[id] = tag.Body.Handle;
         tag.Filter = definition.Filter;
         tag.IsTrigger = definition.IsTrigger;
         tag.Motion = definition.Motion;
@@ -111,6 +116,7 @@ public sealed class PhysicsSpace : IDisposable
     {
         var tag = Get(id);
         _bodies[id] = null;
+        _data[id] = JHandle<RigidBodyData>.Zero;
         _freeIds.Push(id);
         _liveCount--;
 
@@ -305,7 +311,7 @@ public sealed class PhysicsSpace : IDisposable
     }
 
     /// <summary>The live body data of a body in use, for the entity bridge's per-step copies.</summary>
-    internal ref RigidBodyData DataOf(int id) => ref _bodies[id]!.Body.Data;
+    internal ref RigidBodyData DataOf(int id) => ref _data[id].Data;
 
     private static bool TreePairAllowed(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
     {
