@@ -185,23 +185,28 @@ public sealed class PhysicsWorld : IDisposable
         var velocities = dynamic ? chunk.Get<PhysicsVelocity>() : default;
         bool hasMass = dynamic && chunk.Has<PhysicsMass>();
         var masses = hasMass ? chunk.Get<PhysicsMass>() : default;
+        var byEntity = _byEntity;
+        var records = _byBody;
+        int stamp = _stamp;
 
         for (int i = 0; i < entities.Length; i++)
         {
             var entity = entities[i];
-            if (!TryGetBody(entity, out int id) || !IsUnchanged(id, colliders[i], dynamic, hasMass, hasMass ? masses[i] : default))
+            int id = (uint)entity.Index < (uint)byEntity.Length && byEntity[entity.Index].Version == entity.Version
+                ? byEntity[entity.Index].BodyIdPlusOne - 1
+                : -1;
+            if (id < 0 || !IsUnchanged(ref records[id], colliders[i], dynamic, hasMass, hasMass ? masses[i] : default))
             {
                 SetAside(chunk.FirstIndex + i, entity);
                 continue;
             }
             ref var data = ref _space.DataOf(id);
-            var rotation = hasRotation ? rotations[i].Value : Quaternion.Identity;
-            if (!SamePose(ref data, positions[i].Value, rotation))
+            if (!SamePose(ref data, positions[i].Value, hasRotation ? rotations[i].Value : Quaternion.Identity))
             {
                 SetAside(chunk.FirstIndex + i, entity);
                 continue;
             }
-            _byBody[id].Stamp = _stamp;
+            records[id].Stamp = stamp;
             if (!dynamic) continue;
             data.Velocity = PhysicsSpace.ToJ(velocities[i].Linear);
             data.AngularVelocity = PhysicsSpace.ToJ(velocities[i].Angular);
@@ -214,13 +219,18 @@ public sealed class PhysicsWorld : IDisposable
         _pending[slot] = new PendingEntity(queryIndex, entity);
     }
 
-    private bool IsUnchanged(int id, in PhysicsCollider collider, bool dynamic, bool hasMass, in PhysicsMass mass)
+    // Field by field: the records' generated equality costs as much again as the rest of the sync.
+    private static bool IsUnchanged(ref BodyRecord record, in PhysicsCollider collider, bool dynamic, bool hasMass, in PhysicsMass mass)
     {
-        ref var record = ref _byBody[id];
+        ref readonly var known = ref record.Collider;
         return record.Dynamic == dynamic
-            && record.Collider.Shape == collider.Shape
-            && record.Collider.Filter == collider.Filter
-            && record.Collider.IsTrigger == collider.IsTrigger
+            && known.Shape.Kind == collider.Shape.Kind
+            && known.Shape.Size == collider.Shape.Size
+            && known.Shape.Offset == collider.Shape.Offset
+            && known.IsTrigger == collider.IsTrigger
+            && known.Filter.BelongsTo == collider.Filter.BelongsTo
+            && known.Filter.CollidesWith == collider.Filter.CollidesWith
+            && known.Filter.GroupIndex == collider.Filter.GroupIndex
             && (!dynamic || record.HasMass == hasMass && (!hasMass || SameMass(record.Mass, mass)));
     }
 
