@@ -389,10 +389,16 @@ public sealed class PhysicsWorld : IDisposable
         if (pairs.IsEmpty) return;
         if (keys.Count == 0)
         {
-            foreach (var pair in pairs)
+            CollectionsMarshal.SetCount(keys, pairs.Length);
+            CollectionsMarshal.SetCount(events, pairs.Length);
+            var newKeys = CollectionsMarshal.AsSpan(keys);
+            var newEvents = CollectionsMarshal.AsSpan(events);
+            var records = _byBody;
+            for (int p = 0; p < pairs.Length; p++)
             {
-                keys.Add(pair.Key);
-                events.Add(EventOf(pair));
+                var pair = pairs[p];
+                newKeys[p] = pair.Key;
+                newEvents[p] = new PhysicsEvent(records[pair.A].Entity, records[pair.B].Entity);
             }
             return;
         }
