@@ -313,10 +313,15 @@ public sealed class PhysicsSpace : IDisposable
     /// <summary>The live body data of a body in use, for the entity bridge's per-step copies.</summary>
     internal ref RigidBodyData DataOf(int id) => ref _data[id].Data;
 
+    // Runs for every candidate pair in every step, not only when a pair is first found: the engine's own rule (two
+    // shapes of one body never meet) is folded in so each proxy's type is tested once.
     private static bool TreePairAllowed(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
     {
-        if (!World.DefaultDynamicTreeFilter(proxyA, proxyB)) return false;
-        if (proxyA is not RigidBodyShape { RigidBody.Tag: BodyTag a } || proxyB is not RigidBodyShape { RigidBody.Tag: BodyTag b }) return true;
+        if (proxyA is not RigidBodyShape shapeA || proxyB is not RigidBodyShape shapeB) return true;
+        var bodyA = shapeA.RigidBody;
+        var bodyB = shapeB.RigidBody;
+        if (ReferenceEquals(bodyA, bodyB)) return false;
+        if (bodyA.Tag is not BodyTag a || bodyB.Tag is not BodyTag b) return true;
         return !a.Parked && !b.Parked && CollisionFilter.CanCollide(a.Filter, b.Filter);
     }
 
