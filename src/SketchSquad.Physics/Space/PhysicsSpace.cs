@@ -5,6 +5,7 @@ using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
 using Jitter2.Unmanaged;
+using System.Runtime.CompilerServices;
 using SketchSquad.Physics.Collision;
 
 namespace SketchSquad.Physics.Space;
@@ -185,9 +186,8 @@ public sealed class PhysicsSpace : IDisposable
         if (tag.Filter == filter) return;
         tag.Filter = filter;
         // The tree remembers pairs it has already accepted or refused: put the shape in again so they are re-judged.
-        var shape = tag.Body.Shapes[0];
-        tag.Body.RemoveShape(shape, MassInertiaUpdateMode.Preserve);
-        tag.Body.AddShape(shape, MassInertiaUpdateMode.Preserve);
+        tag.Body.RemoveShape(tag.Proxy, MassInertiaUpdateMode.Preserve);
+        tag.Body.AddShape(tag.Proxy, MassInertiaUpdateMode.Preserve);
     }
 
     public bool IsTrigger(int id) => Get(id).IsTrigger;
@@ -275,23 +275,29 @@ public sealed class PhysicsSpace : IDisposable
     private BodyTag CreateBody(BodyShape shape)
     {
         var body = _world.CreateRigidBody();
-        var tag = new BodyTag(body, shape, _createdCount++);
+        var proxy = CreateShape(shape);
+        var tag = new BodyTag(body, proxy, shape, _createdCount++);
+        tag.Rules = new PairRules { Id = -1, Filter = CollisionFilter.Default };
         body.Tag = tag;
         body.Damping = (0, 0);
-        body.AddShape(CreateShape(shape));
+        body.AddShape(proxy);
         return tag;
     }
 
     private static RigidBodyShape CreateShape(in BodyShape shape)
     {
+        bool offset = shape.Offset != Vector3.Zero;
+        // Only the shape the tree sees carries the rules: an offset one wraps a plain core.
         RigidBodyShape core = shape.Kind switch
         {
-            ShapeKind.Box => new BoxShape(shape.Size.X, shape.Size.Y, shape.Size.Z),
-            ShapeKind.Sphere => new SphereShape(shape.Radius),
-            ShapeKind.Capsule => new CapsuleShape(shape.Radius, shape.Size.Y - 2 * shape.Radius),
+            ShapeKind.Box => offset ? new BoxShape(shape.Size.X, shape.Size.Y, shape.Size.Z) : new TaggedShape.Box(shape.Size.X, shape.Size.Y, shape.Size.Z),
+            ShapeKind.Sphere => offset ? new SphereShape(shape.Radius) : new TaggedShape.Sphere(shape.Radius),
+            ShapeKind.Capsule => offset
+                ? new CapsuleShape(shape.Radius, shape.Size.Y - 2 * shape.Radius)
+                : new TaggedShape.Capsule(shape.Radius, shape.Size.Y - 2 * shape.Radius),
             _ => throw new ArgumentOutOfRangeException(nameof(shape), shape.Kind, "unknown shape kind"),
         };
-        return shape.Offset == Vector3.Zero ? core : new TransformedShape(core, ToJ(shape.Offset));
+        return offset ? new TaggedShape.Offset(core, ToJ(shape.Offset)) : core;
     }
 
     private static void ApplyMass(RigidBody body, float inverseMass, Vector3 inverseInertia)
@@ -313,20 +319,23 @@ public sealed class PhysicsSpace : IDisposable
     /// <summary>The live body data of a body in use, for the entity bridge's per-step copies.</summary>
     internal ref RigidBodyData DataOf(int id) => ref _data[id].Data;
 
-    // Runs for every candidate pair in every step, not only when a pair is first found: the engine's own rule (two
-    // shapes of one body never meet) is folded in so each proxy's type is tested once.
+    // Runs for every candidate pair in every step, not only when a pair is first found, so it reads only the two
+    // shapes the tree hands over.
     private static bool TreePairAllowed(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
     {
-        if (proxyA is not RigidBodyShape shapeA || proxyB is not RigidBodyShape shapeB) return true;
-        var bodyA = shapeA.RigidBody;
-        var bodyB = shapeB.RigidBody;
-        if (ReferenceEquals(bodyA, bodyB)) return false;
-        if (bodyA.Tag is not BodyTag a || bodyB.Tag is not BodyTag b) return true;
+        ref var a = ref TaggedShape.RulesOf(proxyA);
+        ref var b = ref TaggedShape.RulesOf(proxyB);
+        if (Unsafe.IsNullRef(ref a) || Unsafe.IsNullRef(ref b)) return World.DefaultDynamicTreeFilter(proxyA, proxyB);
+        // The engine's own rule: two shapes of one body never meet.
+        if (ReferenceEquals(Unsafe.As<RigidBodyShape>(proxyA).RigidBody, Unsafe.As<RigidBodyShape>(proxyB).RigidBody)) return false;
         return !a.Parked && !b.Parked && CollisionFilter.CanCollide(a.Filter, b.Filter);
     }
 
-    private bool QueryAccepts(IDynamicTreeProxy proxy) =>
-        proxy is RigidBodyShape { RigidBody.Tag: BodyTag { Parked: false } tag } && CollisionFilter.CanCollide(_queryFilter, tag.Filter);
+    private bool QueryAccepts(IDynamicTreeProxy proxy)
+    {
+        ref var rules = ref TaggedShape.RulesOf(proxy);
+        return !Unsafe.IsNullRef(ref rules) && !rules.Parked && CollisionFilter.CanCollide(_queryFilter, rules.Filter);
+    }
 
     private static MotionType ToJ(BodyMotion motion) => motion switch
     {
