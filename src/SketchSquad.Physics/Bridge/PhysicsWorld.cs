@@ -36,6 +36,7 @@ public sealed class PhysicsWorld : IDisposable
     private int _pendingCount;
     private int _bodyIdLimit;
     private int _stamp;
+    private int _stampedCount;
     private int _stepsThisFrame;
 
     /// <param name="clock">When given, events read in a later frame than the one they were stepped in come out
@@ -106,6 +107,7 @@ public sealed class PhysicsWorld : IDisposable
     {
         if (_manager.IsIterating) throw new InvalidOperationException("the physics step cannot run inside an entity iteration");
         _stamp++;
+        _stampedCount = 0;
         long t0 = Stopwatch.GetTimestamp();
         PlaceChildren();
         SyncIn();
@@ -188,6 +190,7 @@ public sealed class PhysicsWorld : IDisposable
         var byEntity = _byEntity;
         var records = _byBody;
         int stamp = _stamp;
+        int stamped = 0;
 
         for (int i = 0; i < entities.Length; i++)
         {
@@ -207,10 +210,12 @@ public sealed class PhysicsWorld : IDisposable
                 continue;
             }
             records[id].Stamp = stamp;
+            stamped++;
             if (!dynamic) continue;
             data.Velocity = PhysicsSpace.ToJ(velocities[i].Linear);
             data.AngularVelocity = PhysicsSpace.ToJ(velocities[i].Angular);
         }
+        Interlocked.Add(ref _stampedCount, stamped);
     }
 
     private void SetAside(int queryIndex, Entity entity)
@@ -268,6 +273,7 @@ public sealed class PhysicsWorld : IDisposable
 
         ref var record = ref _byBody[id];
         record.Stamp = _stamp;
+        _stampedCount++;
         if (record.Collider.Filter != collider.Filter)
         {
             _space.SetFilter(id, collider.Filter);
@@ -330,6 +336,7 @@ public sealed class PhysicsWorld : IDisposable
             HasMass = hasMass,
             Mass = mass,
         };
+        _stampedCount++;
         if (id >= _bodyIdLimit) _bodyIdLimit = id + 1;
         return id;
     }
@@ -345,8 +352,10 @@ public sealed class PhysicsWorld : IDisposable
         _space.SetMassFromShape(id, 1f);
     }
 
+    // Every body stamped means no entity went away: skip the walk over all records.
     private void RemoveUnstamped()
     {
+        if (_stampedCount == _space.BodyCount) return;
         for (int id = 0; id < _bodyIdLimit; id++)
         {
             ref var record = ref _byBody[id];
