@@ -20,6 +20,7 @@ public sealed class PhysicsBenchmark : IBenchmark
 {
     private const float Dt = 1f / 60f;
     private const int Removed = 500;
+    private const int WarmupSteps = 300;
 
     public string Name => "physics";
 
@@ -31,7 +32,9 @@ public sealed class PhysicsBenchmark : IBenchmark
             using var bare = BareCrowd(count, out var bareBodies);
             var (manager, bridge, soldiers) = BridgeCrowd(count);
             using var _ = bridge;
-            for (int i = 0; i < 30; i++)
+            // Long enough for the step's code to reach its optimised tier: 30 steps left the first size measuring
+            // half-compiled sync loops.
+            for (int i = 0; i < WarmupSteps; i++)
             {
                 bare.Step(Dt, count >= 2000);
                 bridge.BeginFrame();
@@ -41,18 +44,22 @@ public sealed class PhysicsBenchmark : IBenchmark
             // Interleave the samples so both see the same machine load.
             var bareTimes = new List<double>();
             var bridgeTimes = new List<double>();
-            var ownTimes = new List<double>();
+            var touchedTimes = new List<double>();
+            var parts = new StepParts();
             for (int round = 0; round < 7; round++)
             {
                 bareTimes.Add(context.MedianNs(() => bare.Step(Dt, count >= 2000), 9));
-                bridgeTimes.Add(context.MedianNs(() => { bridge.BeginFrame(); bridge.Step(); ownTimes.Add(bridge.LastStepTimings.BridgeMs); }, 9));
+                touchedTimes.Add(TouchedStepNs(bare, bareBodies, count >= 2000, 9));
+                bridgeTimes.Add(context.MedianNs(() => { bridge.BeginFrame(); bridge.Step(); parts.Add(bridge.LastStepTimings); }, 9));
             }
             double bareNs = Median(bareTimes), bridgeNs = Median(bridgeTimes);
             context.Report("bare Jitter2 step", $"{bareNs / 1e6,8:F3} ms");
             context.Report("bridge physics frame", $"{bridgeNs / 1e6,8:F3} ms   ({bridge.CollisionEvents.Length} collision events)");
             context.ReportRatio("bridge / bare", bridgeNs, bareNs, 1.1);
-            var t = bridge.LastStepTimings;
-            context.Report("bridge's own work per step (median)", $"{Median(ownTimes),8:F3} ms   (last step: in {t.SyncInMs:F3}, pairs {t.PairsMs:F3}, out {t.SyncOutMs:F3}, events {t.EventsMs:F3}, engine {t.EngineMs:F3})");
+            double touchedNs = Median(touchedTimes);
+            context.Report("bare step after writing every velocity", $"{touchedNs / 1e6,8:F3} ms   (bridge / this {bridgeNs / touchedNs:F2} x)");
+            context.Report("bridge's own work per step (median)", $"{Median(parts.Own),8:F3} ms   (medians: in {Median(parts.In):F3}, pairs {Median(parts.Pairs):F3}, out {Median(parts.Out):F3}, events {Median(parts.Events):F3})");
+            context.Report("engine step inside the bridge (median)", $"{Median(parts.Engine),8:F3} ms   ({Median(parts.Engine) * 1e6 / bareNs:F2} x bare)");
             if (count == 10_000)
                 context.Report("10,000 soldiers per physics frame", $"{bridgeNs / 1e6,8:F3} ms   (goal <= 12 ms) {(bridgeNs <= 12e6 ? "ok" : "MISSED")}");
 
@@ -62,6 +69,27 @@ public sealed class PhysicsBenchmark : IBenchmark
             MeasureRemoval(context, manager, bridge, soldiers, bridgeNs);
             MeasureBareRemoval(context, bare, bareBodies);
         }
+    }
+
+    // Any game writes its bodies' velocities between steps, which hands their cache lines to the main thread; the
+    // engine's workers then fetch them back. This baseline pays that too; only the step is timed.
+    private static double TouchedStepNs(World world, List<RigidBody> bodies, bool multithread, int samples)
+    {
+        var times = new List<double>(samples);
+        for (int i = 0; i < samples; i++)
+        {
+            foreach (var body in bodies)
+            {
+                ref var data = ref body.Data;
+                var (linear, angular) = (data.Velocity, data.AngularVelocity);
+                data.Velocity = linear;
+                data.AngularVelocity = angular;
+            }
+            long t0 = Stopwatch.GetTimestamp();
+            world.Step(Dt, multithread);
+            times.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds * 1e6);
+        }
+        return Median(times);
     }
 
     private static void MeasureRemoval(BenchContext context, EntityManager manager, PhysicsWorld bridge, List<Entity> soldiers, double frameNs)
@@ -157,6 +185,21 @@ public sealed class PhysicsBenchmark : IBenchmark
         manager.AddComponent(e, new Position(position));
         manager.AddComponent(e, Rotation.Identity);
         manager.AddComponent(e, new PhysicsCollider(BodyShape.Box(size)));
+    }
+
+    private sealed class StepParts
+    {
+        public readonly List<double> Own = [], In = [], Pairs = [], Out = [], Events = [], Engine = [];
+
+        public void Add(in PhysicsStepTimings t)
+        {
+            Own.Add(t.BridgeMs);
+            In.Add(t.SyncInMs);
+            Pairs.Add(t.PairsMs);
+            Out.Add(t.SyncOutMs);
+            Events.Add(t.EventsMs);
+            Engine.Add(t.EngineMs);
+        }
     }
 
     private static double Median(List<double> values)

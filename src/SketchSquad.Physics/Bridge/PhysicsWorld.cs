@@ -36,6 +36,7 @@ public sealed class PhysicsWorld : IDisposable
     private int _pendingCount;
     private int _bodyIdLimit;
     private int _stamp;
+    private int _stampedCount;
     private int _stepsThisFrame;
 
     /// <param name="clock">When given, events read in a later frame than the one they were stepped in come out
@@ -106,6 +107,7 @@ public sealed class PhysicsWorld : IDisposable
     {
         if (_manager.IsIterating) throw new InvalidOperationException("the physics step cannot run inside an entity iteration");
         _stamp++;
+        _stampedCount = 0;
         long t0 = Stopwatch.GetTimestamp();
         PlaceChildren();
         SyncIn();
@@ -185,27 +187,35 @@ public sealed class PhysicsWorld : IDisposable
         var velocities = dynamic ? chunk.Get<PhysicsVelocity>() : default;
         bool hasMass = dynamic && chunk.Has<PhysicsMass>();
         var masses = hasMass ? chunk.Get<PhysicsMass>() : default;
+        var byEntity = _byEntity;
+        var records = _byBody;
+        int stamp = _stamp;
+        int stamped = 0;
 
         for (int i = 0; i < entities.Length; i++)
         {
             var entity = entities[i];
-            if (!TryGetBody(entity, out int id) || !IsUnchanged(id, colliders[i], dynamic, hasMass, hasMass ? masses[i] : default))
+            int id = (uint)entity.Index < (uint)byEntity.Length && byEntity[entity.Index].Version == entity.Version
+                ? byEntity[entity.Index].BodyIdPlusOne - 1
+                : -1;
+            if (id < 0 || !IsUnchanged(ref records[id], colliders[i], dynamic, hasMass, hasMass ? masses[i] : default))
             {
                 SetAside(chunk.FirstIndex + i, entity);
                 continue;
             }
             ref var data = ref _space.DataOf(id);
-            var rotation = hasRotation ? rotations[i].Value : Quaternion.Identity;
-            if (!SamePose(ref data, positions[i].Value, rotation))
+            if (!SamePose(ref data, positions[i].Value, hasRotation ? rotations[i].Value : Quaternion.Identity))
             {
                 SetAside(chunk.FirstIndex + i, entity);
                 continue;
             }
-            _byBody[id].Stamp = _stamp;
+            records[id].Stamp = stamp;
+            stamped++;
             if (!dynamic) continue;
             data.Velocity = PhysicsSpace.ToJ(velocities[i].Linear);
             data.AngularVelocity = PhysicsSpace.ToJ(velocities[i].Angular);
         }
+        Interlocked.Add(ref _stampedCount, stamped);
     }
 
     private void SetAside(int queryIndex, Entity entity)
@@ -214,13 +224,18 @@ public sealed class PhysicsWorld : IDisposable
         _pending[slot] = new PendingEntity(queryIndex, entity);
     }
 
-    private bool IsUnchanged(int id, in PhysicsCollider collider, bool dynamic, bool hasMass, in PhysicsMass mass)
+    // Field by field: the records' generated equality costs as much again as the rest of the sync.
+    private static bool IsUnchanged(ref BodyRecord record, in PhysicsCollider collider, bool dynamic, bool hasMass, in PhysicsMass mass)
     {
-        ref var record = ref _byBody[id];
+        ref readonly var known = ref record.Collider;
         return record.Dynamic == dynamic
-            && record.Collider.Shape == collider.Shape
-            && record.Collider.Filter == collider.Filter
-            && record.Collider.IsTrigger == collider.IsTrigger
+            && known.Shape.Kind == collider.Shape.Kind
+            && known.Shape.Size == collider.Shape.Size
+            && known.Shape.Offset == collider.Shape.Offset
+            && known.IsTrigger == collider.IsTrigger
+            && known.Filter.BelongsTo == collider.Filter.BelongsTo
+            && known.Filter.CollidesWith == collider.Filter.CollidesWith
+            && known.Filter.GroupIndex == collider.Filter.GroupIndex
             && (!dynamic || record.HasMass == hasMass && (!hasMass || SameMass(record.Mass, mass)));
     }
 
@@ -258,6 +273,7 @@ public sealed class PhysicsWorld : IDisposable
 
         ref var record = ref _byBody[id];
         record.Stamp = _stamp;
+        _stampedCount++;
         if (record.Collider.Filter != collider.Filter)
         {
             _space.SetFilter(id, collider.Filter);
@@ -320,6 +336,7 @@ public sealed class PhysicsWorld : IDisposable
             HasMass = hasMass,
             Mass = mass,
         };
+        _stampedCount++;
         if (id >= _bodyIdLimit) _bodyIdLimit = id + 1;
         return id;
     }
@@ -335,8 +352,10 @@ public sealed class PhysicsWorld : IDisposable
         _space.SetMassFromShape(id, 1f);
     }
 
+    // Every body stamped means no entity went away: skip the walk over all records.
     private void RemoveUnstamped()
     {
+        if (_stampedCount == _space.BodyCount) return;
         for (int id = 0; id < _bodyIdLimit; id++)
         {
             ref var record = ref _byBody[id];
@@ -379,10 +398,16 @@ public sealed class PhysicsWorld : IDisposable
         if (pairs.IsEmpty) return;
         if (keys.Count == 0)
         {
-            foreach (var pair in pairs)
+            CollectionsMarshal.SetCount(keys, pairs.Length);
+            CollectionsMarshal.SetCount(events, pairs.Length);
+            var newKeys = CollectionsMarshal.AsSpan(keys);
+            var newEvents = CollectionsMarshal.AsSpan(events);
+            var records = _byBody;
+            for (int p = 0; p < pairs.Length; p++)
             {
-                keys.Add(pair.Key);
-                events.Add(EventOf(pair));
+                var pair = pairs[p];
+                newKeys[p] = pair.Key;
+                newEvents[p] = new PhysicsEvent(records[pair.A].Entity, records[pair.B].Entity);
             }
             return;
         }

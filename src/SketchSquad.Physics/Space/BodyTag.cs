@@ -1,17 +1,42 @@
+using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 using SketchSquad.Physics.Collision;
 
 namespace SketchSquad.Physics.Space;
 
-/// <summary>What the pair filters read from a body: kept on the body's tag so no lookup is needed per pair.</summary>
-internal sealed class BodyTag(RigidBody body, BodyShape shape, int parkingSpot)
+/// <summary>Our side of a body: its shape and parking spot; the rules the pair filters read live on the shape.</summary>
+internal sealed class BodyTag(RigidBody body, RigidBodyShape proxy, BodyShape shape, int parkingSpot)
 {
     public readonly RigidBody Body = body;
+    /// <summary>The body's one shape, a <see cref="TaggedShape"/>.</summary>
+    public readonly RigidBodyShape Proxy = proxy;
     public readonly BodyShape Shape = shape;
     public readonly int ParkingSpot = parkingSpot;
-    public int Id = -1;
-    public CollisionFilter Filter = CollisionFilter.Default;
-    public bool IsTrigger;
-    public bool Parked;
     public BodyMotion Motion;
+
+    public ref PairRules Rules => ref TaggedShape.RulesOf(Proxy);
+
+    public int Id
+    {
+        get => Rules.Id;
+        set => Rules.Id = value;
+    }
+
+    public CollisionFilter Filter
+    {
+        get => Rules.Filter;
+        set => Rules.Filter = value;
+    }
+
+    public bool IsTrigger
+    {
+        get => Rules.IsTrigger;
+        set => Rules.IsTrigger = value;
+    }
+
+    public bool Parked
+    {
+        get => Rules.Parked;
+        set => Rules.Parked = value;
+    }
 }

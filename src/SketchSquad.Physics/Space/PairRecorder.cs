@@ -2,7 +2,7 @@ namespace SketchSquad.Physics.Space;
 
 /// <summary>
 /// Pairs found by callbacks that run on several threads at once: each thread appends to its own list, and the
-/// lists are drained after the step, so no lock is taken per pair.
+/// lists are read after the step, so no lock is taken per pair.
 /// </summary>
 internal sealed class PairRecorder : IDisposable
 {
@@ -21,6 +21,21 @@ internal sealed class PairRecorder : IDisposable
 
     public void Record(BodyPair pair) => _local.Value!.Add(pair);
 
+    /// <summary>Every thread's list; read only between steps.</summary>
+    public List<List<BodyPair>> Lists => _all;
+
+    /// <summary>How many pairs are recorded, repeats included; call only between steps.</summary>
+    public int Count
+    {
+        get
+        {
+            int n = 0;
+            lock (_all)
+                foreach (var list in _all) n += list.Count;
+            return n;
+        }
+    }
+
     /// <summary>Moves every recorded pair into <paramref name="target"/>; call only between steps.</summary>
     public void DrainInto(List<BodyPair> target)
     {
@@ -32,6 +47,12 @@ internal sealed class PairRecorder : IDisposable
                 list.Clear();
             }
         }
+    }
+
+    public void Clear()
+    {
+        lock (_all)
+            foreach (var list in _all) list.Clear();
     }
 
     public void Dispose() => _local.Dispose();

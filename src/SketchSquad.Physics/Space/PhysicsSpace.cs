@@ -4,6 +4,8 @@ using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
+using Jitter2.Unmanaged;
+using System.Runtime.CompilerServices;
 using SketchSquad.Physics.Collision;
 
 namespace SketchSquad.Physics.Space;
@@ -25,7 +27,10 @@ public sealed class PhysicsSpace : IDisposable
     private readonly PhysicsSpaceSettings _settings;
     private readonly PairRecorder _recorder = new();
     private readonly PairRecorder _solidRecorder = new();
+    private readonly PairSorter _sorter = new();
     private readonly List<BodyTag?> _bodies = [];
+    // The bodies' data by id, so the per-step copies reach it without passing through the tag and body objects.
+    private JHandle<RigidBodyData>[] _data = new JHandle<RigidBodyData>[64];
     private readonly Stack<int> _freeIds = new();
     private readonly Dictionary<BodyShape, Stack<BodyTag>> _parked = [];
     private readonly List<BodyPair> _triggerPairs = [];
@@ -83,6 +88,8 @@ public sealed class PhysicsSpace : IDisposable
         if (id == _bodies.Count) _bodies.Add(tag);
         else _bodies[id] = tag;
         tag.Id = id;
+        if (id >= _data.Length) Array.Resize(ref _data, Math.Max(id + 1, _data.Length * 2));
+        _data[id] = tag.Body.Handle;
         tag.Filter = definition.Filter;
         tag.IsTrigger = definition.IsTrigger;
         tag.Motion = definition.Motion;
@@ -110,6 +117,7 @@ public sealed class PhysicsSpace : IDisposable
     {
         var tag = Get(id);
         _bodies[id] = null;
+        _data[id] = JHandle<RigidBodyData>.Zero;
         _freeIds.Push(id);
         _liveCount--;
 
@@ -178,9 +186,8 @@ public sealed class PhysicsSpace : IDisposable
         if (tag.Filter == filter) return;
         tag.Filter = filter;
         // The tree remembers pairs it has already accepted or refused: put the shape in again so they are re-judged.
-        var shape = tag.Body.Shapes[0];
-        tag.Body.RemoveShape(shape, MassInertiaUpdateMode.Preserve);
-        tag.Body.AddShape(shape, MassInertiaUpdateMode.Preserve);
+        tag.Body.RemoveShape(tag.Proxy, MassInertiaUpdateMode.Preserve);
+        tag.Body.AddShape(tag.Proxy, MassInertiaUpdateMode.Preserve);
     }
 
     public bool IsTrigger(int id) => Get(id).IsTrigger;
@@ -208,10 +215,8 @@ public sealed class PhysicsSpace : IDisposable
         _world.Step(dt, _liveCount >= _settings.MultithreadThreshold);
         LastEngineTicks = System.Diagnostics.Stopwatch.GetTimestamp() - start;
 
-        _recorder.DrainInto(_triggerPairs);
-        SortUnique(_triggerPairs);
-        _solidRecorder.DrainInto(_collisionPairs);
-        SortUnique(_collisionPairs);
+        _sorter.DrainSorted(_recorder, _triggerPairs, _bodies.Count);
+        _sorter.DrainSorted(_solidRecorder, _collisionPairs, _bodies.Count);
     }
 
     /// <summary>Is any body accepted by <paramref name="filter"/> within <paramref name="maxDistance"/> of the point?</summary>
@@ -270,23 +275,29 @@ public sealed class PhysicsSpace : IDisposable
     private BodyTag CreateBody(BodyShape shape)
     {
         var body = _world.CreateRigidBody();
-        var tag = new BodyTag(body, shape, _createdCount++);
+        var proxy = CreateShape(shape);
+        var tag = new BodyTag(body, proxy, shape, _createdCount++);
+        tag.Rules = new PairRules { Id = -1, Filter = CollisionFilter.Default };
         body.Tag = tag;
         body.Damping = (0, 0);
-        body.AddShape(CreateShape(shape));
+        body.AddShape(proxy);
         return tag;
     }
 
     private static RigidBodyShape CreateShape(in BodyShape shape)
     {
+        bool offset = shape.Offset != Vector3.Zero;
+        // Only the shape the tree sees carries the rules: an offset one wraps a plain core.
         RigidBodyShape core = shape.Kind switch
         {
-            ShapeKind.Box => new BoxShape(shape.Size.X, shape.Size.Y, shape.Size.Z),
-            ShapeKind.Sphere => new SphereShape(shape.Radius),
-            ShapeKind.Capsule => new CapsuleShape(shape.Radius, shape.Size.Y - 2 * shape.Radius),
+            ShapeKind.Box => offset ? new BoxShape(shape.Size.X, shape.Size.Y, shape.Size.Z) : new TaggedShape.Box(shape.Size.X, shape.Size.Y, shape.Size.Z),
+            ShapeKind.Sphere => offset ? new SphereShape(shape.Radius) : new TaggedShape.Sphere(shape.Radius),
+            ShapeKind.Capsule => offset
+                ? new CapsuleShape(shape.Radius, shape.Size.Y - 2 * shape.Radius)
+                : new TaggedShape.Capsule(shape.Radius, shape.Size.Y - 2 * shape.Radius),
             _ => throw new ArgumentOutOfRangeException(nameof(shape), shape.Kind, "unknown shape kind"),
         };
-        return shape.Offset == Vector3.Zero ? core : new TransformedShape(core, ToJ(shape.Offset));
+        return offset ? new TaggedShape.Offset(core, ToJ(shape.Offset)) : core;
     }
 
     private static void ApplyMass(RigidBody body, float inverseMass, Vector3 inverseInertia)
@@ -306,23 +317,25 @@ public sealed class PhysicsSpace : IDisposable
     }
 
     /// <summary>The live body data of a body in use, for the entity bridge's per-step copies.</summary>
-    internal ref RigidBodyData DataOf(int id) => ref _bodies[id]!.Body.Data;
+    internal ref RigidBodyData DataOf(int id) => ref _data[id].Data;
 
-    private static void SortUnique(List<BodyPair> pairs)
-    {
-        int kept = BodyPair.SortUnique(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(pairs));
-        pairs.RemoveRange(kept, pairs.Count - kept);
-    }
-
+    // Runs for every candidate pair in every step, not only when a pair is first found, so it reads only the two
+    // shapes the tree hands over.
     private static bool TreePairAllowed(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
     {
-        if (!World.DefaultDynamicTreeFilter(proxyA, proxyB)) return false;
-        if (proxyA is not RigidBodyShape { RigidBody.Tag: BodyTag a } || proxyB is not RigidBodyShape { RigidBody.Tag: BodyTag b }) return true;
+        ref var a = ref TaggedShape.RulesOf(proxyA);
+        ref var b = ref TaggedShape.RulesOf(proxyB);
+        if (Unsafe.IsNullRef(ref a) || Unsafe.IsNullRef(ref b)) return World.DefaultDynamicTreeFilter(proxyA, proxyB);
+        // The engine's own rule: two shapes of one body never meet.
+        if (ReferenceEquals(Unsafe.As<RigidBodyShape>(proxyA).RigidBody, Unsafe.As<RigidBodyShape>(proxyB).RigidBody)) return false;
         return !a.Parked && !b.Parked && CollisionFilter.CanCollide(a.Filter, b.Filter);
     }
 
-    private bool QueryAccepts(IDynamicTreeProxy proxy) =>
-        proxy is RigidBodyShape { RigidBody.Tag: BodyTag { Parked: false } tag } && CollisionFilter.CanCollide(_queryFilter, tag.Filter);
+    private bool QueryAccepts(IDynamicTreeProxy proxy)
+    {
+        ref var rules = ref TaggedShape.RulesOf(proxy);
+        return !Unsafe.IsNullRef(ref rules) && !rules.Parked && CollisionFilter.CanCollide(_queryFilter, rules.Filter);
+    }
 
     private static MotionType ToJ(BodyMotion motion) => motion switch
     {

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.LinearMath;
@@ -13,9 +14,10 @@ internal sealed class SolidPairFilter(PairRecorder recorder, float touchSlop) : 
 {
     public bool Filter(RigidBodyShape shapeA, RigidBodyShape shapeB, ref JVector pointA, ref JVector pointB, ref JVector normal, ref float penetration)
     {
-        if (penetration >= -touchSlop
-            && shapeA.RigidBody.Tag is BodyTag { Parked: false, IsTrigger: false } a
-            && shapeB.RigidBody.Tag is BodyTag { Parked: false, IsTrigger: false } b)
+        if (penetration < -touchSlop) return true;
+        ref var a = ref TaggedShape.RulesOf(shapeA);
+        ref var b = ref TaggedShape.RulesOf(shapeB);
+        if (!Unsafe.IsNullRef(ref a) && !Unsafe.IsNullRef(ref b) && !a.Parked && !a.IsTrigger && !b.Parked && !b.IsTrigger)
             recorder.Record(new BodyPair(a.Id, b.Id));
         return true;
     }

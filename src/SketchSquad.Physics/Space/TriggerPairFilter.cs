@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.LinearMath;
@@ -13,11 +14,15 @@ internal sealed class TriggerPairFilter(PairRecorder recorder) : IBroadPhaseFilt
 {
     public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
     {
-        if (proxyA is not RigidBodyShape shapeA || proxyB is not RigidBodyShape shapeB) return true;
-        if (shapeA.RigidBody.Tag is not BodyTag a || shapeB.RigidBody.Tag is not BodyTag b) return true;
+        ref var a = ref TaggedShape.RulesOf(proxyA);
+        ref var b = ref TaggedShape.RulesOf(proxyB);
+        if (Unsafe.IsNullRef(ref a) || Unsafe.IsNullRef(ref b)) return true;
         if (a.Parked || b.Parked) return false;
         if (!a.IsTrigger && !b.IsTrigger) return true;
 
+        // Both are our shapes, so both are body shapes.
+        var shapeA = Unsafe.As<RigidBodyShape>(proxyA);
+        var shapeB = Unsafe.As<RigidBodyShape>(proxyB);
         ref var dataA = ref shapeA.RigidBody.Data;
         ref var dataB = ref shapeB.RigidBody.Data;
         JQuaternion rotA = dataA.Orientation, rotB = dataB.Orientation;

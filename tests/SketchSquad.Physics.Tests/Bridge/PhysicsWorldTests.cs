@@ -176,6 +176,25 @@ public class PhysicsWorldTests
     }
 
     [Fact]
+    public void A_body_goes_with_its_collider_in_the_step_others_are_reshaped_and_created()
+    {
+        var manager = new EntityManager();
+        using var world = new PhysicsWorld(manager);
+        var balls = Enumerable.Range(0, 3).Select(i => Moving(manager, new Vector3(i * 2, 3, 0), BodyShape.Sphere(0.4f))).ToList();
+        Frame(world);
+
+        manager.RemoveComponent<PhysicsCollider>(balls[0]);
+        manager.SetComponent(balls[1], new PhysicsCollider(BodyShape.Box(new Vector3(1, 1, 1))));
+        var newcomer = Moving(manager, new Vector3(0, 3, 5), BodyShape.Sphere(0.4f));
+        Frame(world);
+
+        Assert.Equal(3, world.BodyCount);
+        Assert.False(world.TryGetBody(balls[0], out _));
+        Assert.True(world.TryGetBody(balls[1], out _));
+        Assert.True(world.TryGetBody(newcomer, out _));
+    }
+
+    [Fact]
     public void Templates_get_no_body_and_their_copies_do()
     {
         var manager = new EntityManager();

@@ -1,0 +1,12 @@
+using SketchSquad.Physics.Collision;
+
+namespace SketchSquad.Physics.Space;
+
+/// <summary>What the pair filters need of a body, kept on its shape.</summary>
+internal struct PairRules
+{
+    public int Id;
+    public CollisionFilter Filter;
+    public bool IsTrigger;
+    public bool Parked;
+}
