@@ -10,7 +10,7 @@ public readonly record struct LogEntry(LogLevel Level, string Message);
 /// </summary>
 public static class Log
 {
-    static readonly object Gate = new();
+    internal static readonly object Gate = new();
     static StreamWriter? _file;
     static readonly List<List<LogEntry>> Recorders = new();
 
@@ -80,7 +80,7 @@ public sealed class LogRecorder : IDisposable
 
     public IReadOnlyList<LogEntry> Entries
     {
-        get { lock (_entries) return _entries.ToArray(); }
+        get { lock (Log.Gate) return _entries.ToArray(); }
     }
 
     public void Dispose() => _detach();
