@@ -390,7 +390,8 @@ internal sealed class ContentReader
         if (type == typeof(FloatRange))
         {
             if (e.ValueKind == JsonValueKind.Object && e.TryGetProperty("min", out var min) && e.TryGetProperty("max", out var max) &&
-                min.ValueKind == JsonValueKind.Number && max.ValueKind == JsonValueKind.Number && CountProperties(e) == 2)
+                min.ValueKind == JsonValueKind.Number && max.ValueKind == JsonValueKind.Number && CountProperties(e) == 2 &&
+                float.IsFinite(min.GetSingle()) && float.IsFinite(max.GetSingle()))
                 return new FloatRange(min.GetSingle(), max.GetSingle());
             throw Fail(path, field, "{\"min\": number, \"max\": number}", e);
         }

@@ -61,6 +61,7 @@ public class FieldValueTests
     [InlineData("\"numbers\": [4, \"x\"]", "ValueProbe.numbers[1]: expected an integer, found \"x\"")]
     [InlineData("\"targets\": \"Container\"", "ValueProbe.targets: expected a list, found \"Container\"")]
     [InlineData("\"range\": { \"min\": 3 }", "ValueProbe.range: expected {\"min\": number, \"max\": number}, found { \"min\": 3 }")]
+    [InlineData("\"range\": { \"min\": 3, \"max\": 1e39 }", "ValueProbe.range: expected {\"min\": number, \"max\": number}, found { \"min\": 3, \"max\": 1e39 }")]
     [InlineData("\"mask\": -1", "ValueProbe.mask: expected a whole number from 0 to 4294967295, or \"all\", found -1")]
     [InlineData("\"look\": \"Container\"", "ValueProbe.look: expected a reference to an object with Visual (a path or #id), found 'Container', which has no Visual")]
     [InlineData("\"label\": \"HUD\"", "ValueProbe.label: expected a reference to a UI element of type UiText (a path or #id), found 'HUD', which is a UiElement")]
