@@ -176,15 +176,8 @@ public sealed class LevelEnvironment : SceneComponent
         RearmEnemySpawning(context.World);
     }
 
-    // The enemy spawner switches itself off once it has filled the layout's spawn points; the next layout's
-    // points need it on again. Found by name so the layout does not depend on the enemy rules being registered.
-    static void RearmEnemySpawning(World world)
-    {
-        foreach (var system in world.Systems)
-            if (system.Name == EnemySpawnSystemName) system.Enabled = true;
-    }
-
-    const string EnemySpawnSystemName = "EnemySpawnSystem";
+    // The enemy spawner fills a layout's spawn points once; the next layout's points need it armed again.
+    static void RearmEnemySpawning(World world) => world.TryGetSystem<EnemySpawnSystem>()?.Rearm();
 
     GameContext Context => GameContext.Of(Scene) ?? GameContext.Current;
 
