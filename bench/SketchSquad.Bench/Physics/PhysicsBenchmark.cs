@@ -58,7 +58,7 @@ public sealed class PhysicsBenchmark : IBenchmark
             context.ReportRatio("bridge / bare", bridgeNs, bareNs, 1.1);
             double touchedNs = Median(touchedTimes);
             context.Report("bare step after writing every velocity", $"{touchedNs / 1e6,8:F3} ms   (bridge / this {bridgeNs / touchedNs:F2} x)");
-            context.Report("bridge's own work per step (median)", $"{Median(parts.Own),8:F3} ms   (medians: in {Median(parts.In):F3}, pairs {Median(parts.Pairs):F3}, out {Median(parts.Out):F3}, events {Median(parts.Events):F3})");
+            context.Report("bridge's own work per step (median)", $"{Median(parts.Own),8:F3} ms   (medians: in {Median(parts.In):F3}, out {Median(parts.Out):F3}; beside the copy out: pairs {Median(parts.Pairs):F3}, events {Median(parts.Events):F3})");
             context.Report("engine step inside the bridge (median)", $"{Median(parts.Engine),8:F3} ms   ({Median(parts.Engine) * 1e6 / bareNs:F2} x bare)");
             if (count == 10_000)
                 context.Report("10,000 soldiers per physics frame", $"{bridgeNs / 1e6,8:F3} ms   (goal <= 12 ms) {(bridgeNs <= 12e6 ? "ok" : "MISSED")}");

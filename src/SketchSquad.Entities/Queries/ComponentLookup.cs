@@ -50,6 +50,22 @@ public readonly struct ComponentLookup<T> where T : unmanaged
 
     public T this[Entity entity] => GetRef(entity);
 
+    /// <summary>The component in place, or a null reference when the entity is gone or lacks it (test with Unsafe.IsNullRef).</summary>
+    public ref T TryGetRef(Entity entity)
+    {
+        var records = _manager.Records;
+        if ((uint)entity.Index < (uint)records.Length)
+        {
+            ref var record = ref records[entity.Index];
+            if (record.Version == entity.Version && record.Archetype != null)
+            {
+                int slot = record.Archetype.SlotOf(_id);
+                if (slot >= 0) return ref record.Chunk!.Column<T>(slot)[record.Row];
+            }
+        }
+        return ref System.Runtime.CompilerServices.Unsafe.NullRef<T>();
+    }
+
     /// <summary>The component in place; throws when the entity is gone or lacks it.</summary>
     public ref T GetRef(Entity entity)
     {

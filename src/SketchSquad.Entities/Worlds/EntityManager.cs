@@ -408,8 +408,9 @@ public sealed class EntityManager
 
     // ---- iteration guard ----
 
-    internal void BeginIteration() => Interlocked.Increment(ref _iterating);
-    internal void EndIteration() => Interlocked.Decrement(ref _iterating);
+    /// <summary>Structural changes throw from here until the matching <see cref="EndIteration"/>; nests.</summary>
+    public void BeginIteration() => Interlocked.Increment(ref _iterating);
+    public void EndIteration() => Interlocked.Decrement(ref _iterating);
     public bool IsIterating => Volatile.Read(ref _iterating) > 0;
 
     private void AssertNotIterating(string what, int componentId = -1)

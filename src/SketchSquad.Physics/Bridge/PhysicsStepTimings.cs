@@ -1,11 +1,12 @@
 namespace SketchSquad.Physics.Bridge;
 
 /// <summary>
-/// Where the last step's time went, in milliseconds: copying entity state in, the engine's own step, collecting
-/// pairs, copying state out and building events. Everything but <see cref="EngineMs"/> is the bridge's cost.
+/// Where the last step's time went, in milliseconds: copying entity state in, the engine's own step, copying state
+/// out, and the whole step. Collecting pairs and building events run beside the copy out (in parallel when the
+/// step is), so their times are each task's own and overlap <see cref="SyncOutMs"/>.
 /// </summary>
-public readonly record struct PhysicsStepTimings(double SyncInMs, double EngineMs, double PairsMs, double SyncOutMs, double EventsMs)
+public readonly record struct PhysicsStepTimings(double SyncInMs, double EngineMs, double SyncOutMs, double PairsMs, double EventsMs, double TotalMs)
 {
-    public double BridgeMs => SyncInMs + PairsMs + SyncOutMs + EventsMs;
-    public double TotalMs => BridgeMs + EngineMs;
+    /// <summary>Everything but the engine's step.</summary>
+    public double BridgeMs => TotalMs - EngineMs;
 }

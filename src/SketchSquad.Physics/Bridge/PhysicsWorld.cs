@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using SketchSquad.Entities;
 using SketchSquad.Physics.Collision;
@@ -21,17 +22,21 @@ public sealed class PhysicsWorld : IDisposable
     private int _eventFrame;
     private readonly PhysicsSpace _space;
     private readonly EntityQuery _bodies;
-    private readonly EntityQuery _moving;
     private readonly EntityQuery _children;
-    private readonly List<PhysicsEvent> _triggerEvents = [];
-    private readonly List<PhysicsEvent> _collisionEvents = [];
+    private readonly EventStream _triggers = new();
+    private readonly EventStream _collisions = new();
     private readonly List<DebugBody> _debugBodies = [];
     private EntitySlot[] _byEntity = new EntitySlot[1024];
     private BodyRecord[] _byBody = new BodyRecord[1024];
-    private readonly List<ulong> _triggerKeys = [];
-    private readonly List<ulong> _collisionKeys = [];
-    private readonly List<ulong> _mergedKeys = [];
-    private readonly List<PhysicsEvent> _mergedEvents = [];
+    // What each body was last given or read back, so the copy in compares against memory of our own and leaves
+    // the engine's bodies alone unless something changed.
+    private BodyState[] _state = new BodyState[1024];
+    private readonly Action<IndexRange> _syncRun;
+    private readonly Action<IndexRange> _readBackRun;
+    private readonly Action<IndexRange> _triggerTask;
+    private readonly Action<IndexRange> _collisionTask;
+    private long _pairTicks;
+    private long _eventTicks;
     private PendingEntity[] _pending = new PendingEntity[256];
     private int _pendingCount;
     private int _bodyIdLimit;
@@ -47,8 +52,11 @@ public sealed class PhysicsWorld : IDisposable
         _clock = clock;
         _space = new PhysicsSpace(settings);
         _bodies = manager.Query().WithAll<PhysicsCollider, Position>().Build();
-        _moving = manager.Query().WithAll<PhysicsCollider, PhysicsVelocity, Position>().Build();
         _children = manager.Query().WithAll<PhysicsParent, PhysicsLocalOffset, Position>().Build();
+        _syncRun = range => SyncRows(range.Start, range.End - range.Start);
+        _readBackRun = range => ReadBack(range.Start, range.End);
+        _triggerTask = _ => CollectEvents(_triggers, trigger: true);
+        _collisionTask = _ => CollectEvents(_collisions, trigger: false);
     }
 
     /// <summary>The length of one physics step in seconds.</summary>
@@ -70,10 +78,10 @@ public sealed class PhysicsWorld : IDisposable
     public int StepsThisFrame => EventsAreCurrent ? _stepsThisFrame : 0;
 
     /// <summary>Trigger overlaps of every step since <see cref="BeginFrame"/>, each pair once, in body order.</summary>
-    public ReadOnlySpan<PhysicsEvent> TriggerEvents => EventsAreCurrent ? CollectionsMarshal.AsSpan(_triggerEvents) : default;
+    public ReadOnlySpan<PhysicsEvent> TriggerEvents => EventsAreCurrent ? CollectionsMarshal.AsSpan(_triggers.Events) : default;
 
     /// <summary>Solid bodies touching in any step since <see cref="BeginFrame"/>, each pair once, in body order.</summary>
-    public ReadOnlySpan<PhysicsEvent> CollisionEvents => EventsAreCurrent ? CollectionsMarshal.AsSpan(_collisionEvents) : default;
+    public ReadOnlySpan<PhysicsEvent> CollisionEvents => EventsAreCurrent ? CollectionsMarshal.AsSpan(_collisions.Events) : default;
 
     private bool EventsAreCurrent => _clock is null || _clock.FrameCount == _eventFrame;
 
@@ -95,10 +103,8 @@ public sealed class PhysicsWorld : IDisposable
     public void BeginFrame()
     {
         _eventFrame = _clock?.FrameCount ?? 0;
-        _triggerEvents.Clear();
-        _collisionEvents.Clear();
-        _triggerKeys.Clear();
-        _collisionKeys.Clear();
+        _triggers.Clear();
+        _collisions.Clear();
         _stepsThisFrame = 0;
     }
 
@@ -108,24 +114,26 @@ public sealed class PhysicsWorld : IDisposable
         if (_manager.IsIterating) throw new InvalidOperationException("the physics step cannot run inside an entity iteration");
         _stamp++;
         _stampedCount = 0;
-        long t0 = Stopwatch.GetTimestamp();
-        PlaceChildren();
-        SyncIn();
-        RemoveUnstamped();
-        long t1 = Stopwatch.GetTimestamp();
+        // The engine's workers are shared by every world of the process, and the passes around the step use them.
+        lock (EngineThreads.Gate)
+        {
+            long t0 = Stopwatch.GetTimestamp();
+            PlaceChildren();
+            SyncIn();
+            RemoveUnstamped();
+            long t1 = Stopwatch.GetTimestamp();
 
-        _space.Step(FixedDeltaTime);
-        long t2 = Stopwatch.GetTimestamp();
+            _space.StepEngine(FixedDeltaTime);
+            long t2 = Stopwatch.GetTimestamp();
 
-        _moving.ParallelForEachChunk(new ReadBackPass { World = this });
-        long t3 = Stopwatch.GetTimestamp();
-        AppendEvents(_space.TriggerPairs, _triggerEvents, _triggerKeys);
-        AppendEvents(_space.CollisionPairs, _collisionEvents, _collisionKeys);
-        long t4 = Stopwatch.GetTimestamp();
-        _stepsThisFrame++;
+            _pairTicks = _eventTicks = 0;
+            CopyOut();
+            long t3 = Stopwatch.GetTimestamp();
+            _stepsThisFrame++;
 
-        long engine = _space.LastEngineTicks;
-        LastStepTimings = new PhysicsStepTimings(Ms(t1 - t0), Ms(engine), Ms(t2 - t1 - engine), Ms(t3 - t2), Ms(t4 - t3));
+            long engine = _space.LastEngineTicks;
+            LastStepTimings = new PhysicsStepTimings(Ms(t1 - t0), Ms(engine), Ms(t3 - t2), Ms(_pairTicks), Ms(_eventTicks), Ms(t3 - t0));
+        }
     }
 
     /// <summary>Is any body accepted by <paramref name="filter"/> within <paramref name="maxDistance"/> of the point?</summary>
@@ -160,20 +168,43 @@ public sealed class PhysicsWorld : IDisposable
         _children.ForEachChunk(ref place);
     }
 
-    // Most bodies need only their velocity copied in, which runs in parallel; the few that must be created,
-    // changed or placed are set aside and handled after, on this thread, in query order so body ids come out the
-    // same in every run.
+    // Most bodies need nothing, or only their velocity copied in, which runs on the engine's workers when the
+    // step does (they are awake for the step then). The few that must be created, changed or placed are set aside
+    // and handled after, on this thread, in query order so body ids come out the same in every run.
     private void SyncIn()
     {
-        int count = _bodies.Count;
-        if (_pending.Length < count) _pending = new PendingEntity[Math.Max(count, _pending.Length * 2)];
-        _pendingCount = 0;
-        _bodies.ParallelForEachChunk(new SyncPass { World = this });
+        _manager.BeginIteration();
+        int count;
+        try
+        {
+            count = _bodies.Count;
+            if (_pending.Length < count) _pending = new PendingEntity[Math.Max(count, _pending.Length * 2)];
+            _pendingCount = 0;
+            if (_space.UsesManyThreads(count))
+            {
+                EngineThreads.Queue(count, _syncRun);
+                EngineThreads.Run(park: false);
+            }
+            else
+            {
+                SyncRows(0, count);
+            }
+        }
+        finally
+        {
+            _manager.EndIteration();
+        }
         if (_pendingCount == 0) return;
 
         var pending = _pending.AsSpan(0, _pendingCount);
         pending.Sort(static (x, y) => x.QueryIndex.CompareTo(y.QueryIndex));
         foreach (var item in pending) SyncChanged(item.Entity);
+    }
+
+    private void SyncRows(int start, int count)
+    {
+        var pass = new SyncPass { World = this };
+        _bodies.ForEachChunkInRange(ref pass, start, count);
     }
 
     private void SyncChunk(in ChunkView chunk)
@@ -189,6 +220,7 @@ public sealed class PhysicsWorld : IDisposable
         var masses = hasMass ? chunk.Get<PhysicsMass>() : default;
         var byEntity = _byEntity;
         var records = _byBody;
+        var states = _state;
         int stamp = _stamp;
         int stamped = 0;
 
@@ -203,8 +235,8 @@ public sealed class PhysicsWorld : IDisposable
                 SetAside(chunk.FirstIndex + i, entity);
                 continue;
             }
-            ref var data = ref _space.DataOf(id);
-            if (!SamePose(ref data, positions[i].Value, hasRotation ? rotations[i].Value : Quaternion.Identity))
+            ref var state = ref states[id];
+            if (positions[i].Value != state.Position || (hasRotation ? rotations[i].Value : Quaternion.Identity) != state.Rotation)
             {
                 SetAside(chunk.FirstIndex + i, entity);
                 continue;
@@ -212,8 +244,13 @@ public sealed class PhysicsWorld : IDisposable
             records[id].Stamp = stamp;
             stamped++;
             if (!dynamic) continue;
-            data.Velocity = PhysicsSpace.ToJ(velocities[i].Linear);
-            data.AngularVelocity = PhysicsSpace.ToJ(velocities[i].Angular);
+            ref readonly var velocity = ref velocities[i];
+            if (velocity.Linear == state.Linear && velocity.Angular == state.Angular) continue;
+            ref var data = ref _space.DataOf(id);
+            data.Velocity = PhysicsSpace.ToJ(velocity.Linear);
+            data.AngularVelocity = PhysicsSpace.ToJ(velocity.Angular);
+            state.Linear = velocity.Linear;
+            state.Angular = velocity.Angular;
         }
         Interlocked.Add(ref _stampedCount, stamped);
     }
@@ -238,11 +275,6 @@ public sealed class PhysicsWorld : IDisposable
             && known.Filter.GroupIndex == collider.Filter.GroupIndex
             && (!dynamic || record.HasMass == hasMass && (!hasMass || SameMass(record.Mass, mass)));
     }
-
-    private static bool SamePose(ref Jitter2.Dynamics.RigidBodyData data, Vector3 position, Quaternion rotation) =>
-        data.Position.X == position.X && data.Position.Y == position.Y && data.Position.Z == position.Z
-        && data.Orientation.X == rotation.X && data.Orientation.Y == rotation.Y && data.Orientation.Z == rotation.Z
-        && data.Orientation.W == rotation.W;
 
     private void SyncChanged(Entity entity)
     {
@@ -285,6 +317,9 @@ public sealed class PhysicsWorld : IDisposable
             record.Collider.IsTrigger = collider.IsTrigger;
         }
         _space.SetPose(id, position, rotation);
+        ref var state = ref _state[id];
+        state.Position = position;
+        state.Rotation = rotation;
         if (!dynamic) return;
 
         if (record.HasMass != hasMass || hasMass && !SameMass(record.Mass, mass))
@@ -294,6 +329,8 @@ public sealed class PhysicsWorld : IDisposable
             record.Mass = mass;
         }
         _space.SetVelocity(id, velocity.Linear, velocity.Angular);
+        state.Linear = velocity.Linear;
+        state.Angular = velocity.Angular;
     }
 
     private int CreateBody(Entity entity, in PhysicsCollider collider, Vector3 position, Quaternion rotation,
@@ -336,6 +373,13 @@ public sealed class PhysicsWorld : IDisposable
             HasMass = hasMass,
             Mass = mass,
         };
+        _state[id] = new BodyState
+        {
+            Position = position,
+            Rotation = rotation,
+            Linear = dynamic ? velocity.Linear : Vector3.Zero,
+            Angular = dynamic ? velocity.Angular : Vector3.Zero,
+        };
         _stampedCount++;
         if (id >= _bodyIdLimit) _bodyIdLimit = id + 1;
         return id;
@@ -372,30 +416,73 @@ public sealed class PhysicsWorld : IDisposable
         _space.Remove(id);
     }
 
-    private void ReadBackChunk(in ChunkView chunk)
+    // State out and the step's pairs into events, side by side: on the engine's workers when the step ran there,
+    // each run of moving bodies on the worker that just stepped them.
+    private void CopyOut()
     {
-        var entities = chunk.Entities;
-        var positions = chunk.Get<Position>();
-        var velocities = chunk.Get<PhysicsVelocity>();
-        bool hasRotation = chunk.Has<Rotation>();
-        var rotations = hasRotation ? chunk.Get<Rotation>() : default;
-        for (int i = 0; i < entities.Length; i++)
+        int moving = _space.MovingBodies.Length;
+        if (!_space.StepsOnManyThreads)
         {
-            if (!TryGetBody(entities[i], out int id)) continue;
-            ref var data = ref _space.DataOf(id);
-            positions[i].Value = PhysicsSpace.ToN(data.Position);
-            if (hasRotation) rotations[i].Value = PhysicsSpace.ToN(data.Orientation);
-            velocities[i].Linear = PhysicsSpace.ToN(data.Velocity);
-            velocities[i].Angular = PhysicsSpace.ToN(data.AngularVelocity);
+            ReadBack(0, moving);
+            CollectEvents(_triggers, trigger: true);
+            CollectEvents(_collisions, trigger: false);
+            return;
         }
+        EngineThreads.Queue(moving, _readBackRun);
+        EngineThreads.QueueOne(_triggerTask);
+        EngineThreads.QueueOne(_collisionTask);
+        EngineThreads.Run(park: true);
+    }
+
+    private void ReadBack(int start, int end)
+    {
+        var bodies = _space.MovingBodies;
+        var positions = _manager.GetLookup<Position>();
+        var rotations = _manager.GetLookup<Rotation>();
+        var velocities = _manager.GetLookup<PhysicsVelocity>();
+        var records = _byBody;
+        var states = _state;
+        for (int i = start; i < end; i++)
+        {
+            var body = bodies[i];
+            int id = PhysicsSpace.IdOf(body);
+            if (id < 0 || !records[id].Dynamic) continue;
+            var entity = records[id].Entity;
+            ref var position = ref positions.TryGetRef(entity);
+            ref var velocity = ref velocities.TryGetRef(entity);
+            if (Unsafe.IsNullRef(ref position) || Unsafe.IsNullRef(ref velocity)) continue;
+
+            ref var data = ref body.Data;
+            ref var state = ref states[id];
+            state.Position = position.Value = PhysicsSpace.ToN(data.Position);
+            state.Linear = velocity.Linear = PhysicsSpace.ToN(data.Velocity);
+            state.Angular = velocity.Angular = PhysicsSpace.ToN(data.AngularVelocity);
+            ref var rotation = ref rotations.TryGetRef(entity);
+            // Without a rotation component the entity is taken as unrotated, which is what the state must say.
+            if (!Unsafe.IsNullRef(ref rotation)) state.Rotation = rotation.Value = PhysicsSpace.ToN(data.Orientation);
+        }
+    }
+
+    private void CollectEvents(EventStream stream, bool trigger)
+    {
+        long t0 = Stopwatch.GetTimestamp();
+        if (trigger) _space.CollectTriggerPairs();
+        else _space.CollectCollisionPairs();
+        long t1 = Stopwatch.GetTimestamp();
+        AppendEvents(trigger ? _space.TriggerPairs : _space.CollisionPairs, stream);
+        long t2 = Stopwatch.GetTimestamp();
+        Interlocked.Add(ref _pairTicks, t1 - t0);
+        Interlocked.Add(ref _eventTicks, t2 - t1);
     }
 
     // Events keep the order of their body pairs (by body id, which are handed out in query order and so are the
     // same in every run). A later step of the same frame is merged in, each pair once; body ids cannot change
     // between the steps of one frame, as no game code runs there.
-    private void AppendEvents(ReadOnlySpan<BodyPair> pairs, List<PhysicsEvent> events, List<ulong> keys)
+    private void AppendEvents(ReadOnlySpan<BodyPair> pairs, EventStream stream)
     {
         if (pairs.IsEmpty) return;
+        var events = stream.Events;
+        var keys = stream.Keys;
         if (keys.Count == 0)
         {
             CollectionsMarshal.SetCount(keys, pairs.Length);
@@ -412,8 +499,10 @@ public sealed class PhysicsWorld : IDisposable
             return;
         }
 
-        _mergedKeys.Clear();
-        _mergedEvents.Clear();
+        var mergedKeys = stream.MergedKeys;
+        var mergedEvents = stream.MergedEvents;
+        mergedKeys.Clear();
+        mergedEvents.Clear();
         var oldKeys = CollectionsMarshal.AsSpan(keys);
         var oldEvents = CollectionsMarshal.AsSpan(events);
         int i = 0, j = 0;
@@ -423,19 +512,19 @@ public sealed class PhysicsWorld : IDisposable
             if (i < oldKeys.Length && oldKeys[i] <= next)
             {
                 if (oldKeys[i] == next) j++;
-                _mergedKeys.Add(oldKeys[i]);
-                _mergedEvents.Add(oldEvents[i++]);
+                mergedKeys.Add(oldKeys[i]);
+                mergedEvents.Add(oldEvents[i++]);
             }
             else
             {
-                _mergedKeys.Add(next);
-                _mergedEvents.Add(EventOf(pairs[j++]));
+                mergedKeys.Add(next);
+                mergedEvents.Add(EventOf(pairs[j++]));
             }
         }
         keys.Clear();
-        keys.AddRange(_mergedKeys);
+        keys.AddRange(mergedKeys);
         events.Clear();
-        events.AddRange(_mergedEvents);
+        events.AddRange(mergedEvents);
     }
 
     private PhysicsEvent EventOf(BodyPair pair) => new(_byBody[pair.A].Entity, _byBody[pair.B].Entity);
@@ -443,7 +532,11 @@ public sealed class PhysicsWorld : IDisposable
     private void EnsureCapacity(int entityIndex, int bodyId)
     {
         if (entityIndex >= _byEntity.Length) Array.Resize(ref _byEntity, Math.Max(entityIndex + 1, _byEntity.Length * 2));
-        if (bodyId >= _byBody.Length) Array.Resize(ref _byBody, Math.Max(bodyId + 1, _byBody.Length * 2));
+        if (bodyId >= _byBody.Length)
+        {
+            Array.Resize(ref _byBody, Math.Max(bodyId + 1, _byBody.Length * 2));
+            Array.Resize(ref _state, _byBody.Length);
+        }
     }
 
     private static double Ms(long ticks) => ticks * 1000.0 / Stopwatch.Frequency;
@@ -470,16 +563,33 @@ public sealed class PhysicsWorld : IDisposable
         public PhysicsMass Mass;
     }
 
+    private struct BodyState
+    {
+        public Vector3 Position;
+        public Quaternion Rotation;
+        public Vector3 Linear;
+        public Vector3 Angular;
+    }
+
+    /// <summary>One kind of event of the frame, with its pair keys for merging a later step in.</summary>
+    private sealed class EventStream
+    {
+        public readonly List<PhysicsEvent> Events = [];
+        public readonly List<ulong> Keys = [];
+        public readonly List<ulong> MergedKeys = [];
+        public readonly List<PhysicsEvent> MergedEvents = [];
+
+        public void Clear()
+        {
+            Events.Clear();
+            Keys.Clear();
+        }
+    }
+
     private struct SyncPass : IForEachChunk
     {
         public PhysicsWorld World;
         public readonly void Execute(in ChunkView chunk) => World.SyncChunk(chunk);
-    }
-
-    private struct ReadBackPass : IForEachChunk
-    {
-        public PhysicsWorld World;
-        public readonly void Execute(in ChunkView chunk) => World.ReadBackChunk(chunk);
     }
 
     private struct PlaceChildPass : IForEachChunk

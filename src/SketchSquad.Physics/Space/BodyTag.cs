@@ -16,10 +16,17 @@ internal sealed class BodyTag(RigidBody body, RigidBodyShape proxy, BodyShape sh
 
     public ref PairRules Rules => ref TaggedShape.RulesOf(Proxy);
 
+    /// <summary>The same as <see cref="Id"/>, without the walk to the shape.</summary>
+    public int BodyId { get; private set; } = -1;
+
     public int Id
     {
-        get => Rules.Id;
-        set => Rules.Id = value;
+        get => BodyId;
+        set
+        {
+            BodyId = value;
+            Rules.Id = value;
+        }
     }
 
     public CollisionFilter Filter

@@ -27,7 +27,8 @@ public sealed class PhysicsSpace : IDisposable
     private readonly PhysicsSpaceSettings _settings;
     private readonly PairRecorder _recorder = new();
     private readonly PairRecorder _solidRecorder = new();
-    private readonly PairSorter _sorter = new();
+    private readonly PairSorter _triggerSorter = new();
+    private readonly PairSorter _solidSorter = new();
     private readonly List<BodyTag?> _bodies = [];
     // The bodies' data by id, so the per-step copies reach it without passing through the tag and body objects.
     private JHandle<RigidBodyData>[] _data = new JHandle<RigidBodyData>[64];
@@ -208,16 +209,41 @@ public sealed class PhysicsSpace : IDisposable
     /// <summary>Advances the world by <paramref name="dt"/> and collects the step's trigger and touching pairs.</summary>
     public void Step(float dt)
     {
+        lock (EngineThreads.Gate)
+        {
+            StepEngine(dt);
+            CollectTriggerPairs();
+            CollectCollisionPairs();
+        }
+    }
+
+    /// <summary>Whether a pass over this many bodies or a step of this world pays for the engine's worker threads.</summary>
+    internal bool UsesManyThreads(int bodies) => bodies >= _settings.MultithreadThreshold;
+
+    /// <summary>Whether the next step runs on the engine's worker threads.</summary>
+    internal bool StepsOnManyThreads => UsesManyThreads(_liveCount);
+
+    /// <summary>The engine's step alone; the pairs it found wait for the two collect calls. Hold <see cref="EngineThreads.Gate"/>.</summary>
+    internal void StepEngine(float dt)
+    {
         if (!(dt > 0) || !float.IsFinite(dt)) throw new ArgumentOutOfRangeException(nameof(dt), dt, "step must be positive");
         _triggerPairs.Clear();
         _collisionPairs.Clear();
         long start = System.Diagnostics.Stopwatch.GetTimestamp();
-        _world.Step(dt, _liveCount >= _settings.MultithreadThreshold);
+        _world.Step(dt, StepsOnManyThreads);
         LastEngineTicks = System.Diagnostics.Stopwatch.GetTimestamp() - start;
-
-        _sorter.DrainSorted(_recorder, _triggerPairs, _bodies.Count);
-        _sorter.DrainSorted(_solidRecorder, _collisionPairs, _bodies.Count);
     }
+
+    // The two collects touch separate state, so they may run at the same time on two threads.
+    internal void CollectTriggerPairs() => _triggerSorter.DrainSorted(_recorder, _triggerPairs, _bodies.Count);
+
+    internal void CollectCollisionPairs() => _solidSorter.DrainSorted(_solidRecorder, _collisionPairs, _bodies.Count);
+
+    /// <summary>The bodies that move, in the engine's order; read between steps only.</summary>
+    internal ReadOnlySpan<RigidBody> MovingBodies => _world.RigidBodies.Active;
+
+    /// <summary>Our id of an engine body, -1 for a parked or foreign one.</summary>
+    internal static int IdOf(RigidBody body) => body.Tag is BodyTag tag ? tag.BodyId : -1;
 
     /// <summary>Is any body accepted by <paramref name="filter"/> within <paramref name="maxDistance"/> of the point?</summary>
     public bool AnyWithin(Vector3 point, float maxDistance, CollisionFilter filter) =>

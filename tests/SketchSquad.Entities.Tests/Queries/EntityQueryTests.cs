@@ -239,6 +239,47 @@ public class EntityQueryTests
         Assert.Equal(20_000, parallel.Total[1]);
     }
 
+    private struct CollectRows : IForEachChunk
+    {
+        public List<(int Index, int Health)> Rows;
+        public void Execute(in ChunkView chunk)
+        {
+            var health = chunk.Get<Health>();
+            for (int i = 0; i < chunk.Count; i++) Rows.Add((chunk.FirstIndex + i, health[i].Value));
+        }
+    }
+
+    [Theory]
+    [InlineData(0, 25)]
+    [InlineData(3, 9)]
+    [InlineData(7, 1)]
+    [InlineData(20, 10)]
+    [InlineData(25, 0)]
+    public void A_range_of_rows_spans_chunks_and_archetypes_with_its_query_indices(int start, int count)
+    {
+        // Two archetypes, the first grown over several chunks: a range crosses both kinds of border.
+        for (int i = 0; i < 15; i++) _manager.CreateEntity(ComponentType.Of<Health>());
+        for (int i = 0; i < 10; i++) _manager.CreateEntity(ComponentType.Of<Health>(), ComponentType.Of<Marked>());
+        var query = _manager.Query().WithAll<Health>().Build();
+        var index = new RecordIndexInHealth();
+        query.ForEach<RecordIndexInHealth, Health>(ref index);
+
+        var collect = new CollectRows { Rows = [] };
+        _manager.BeginIteration();
+        try
+        {
+            Assert.Equal(25, query.Count);
+            query.ForEachChunkInRange(ref collect, start, count);
+        }
+        finally
+        {
+            _manager.EndIteration();
+        }
+        var expected = Enumerable.Range(start, Math.Min(count, 25 - start)).Select(i => (i, i)).ToList();
+        Assert.Equal(expected, collect.Rows);
+        Assert.Throws<InvalidOperationException>(() => query.ForEachChunkInRange(ref collect, 0, 1));
+    }
+
     private struct RecordIndexInHealth : IForEach<Health>
     {
         public void Execute(int index, Entity entity, ref Health health) => health.Value = index;

@@ -313,4 +313,49 @@ public class PhysicsWorldTests
             return crowd.Select(e => manager.GetComponent<Position>(e).Value).ToArray();
         }
     }
+
+    [Fact]
+    public void Passes_on_the_engine_threads_give_the_same_frames_as_on_one_thread()
+    {
+        // Deterministic mode gives the same solve on any number of threads, so every difference is the bridge's:
+        // velocities written or skipped, poses moved, bodies made and lost, events collected in parallel.
+        var oneThread = Run(int.MaxValue);
+        var engineThreads = Run(1);
+        Assert.Equal(oneThread.Count, engineThreads.Count);
+        for (int frame = 0; frame < oneThread.Count; frame++) Assert.Equal(oneThread[frame], engineThreads[frame]);
+
+        static List<string> Run(int threshold)
+        {
+            var manager = new EntityManager();
+            using var world = new PhysicsWorld(manager, new PhysicsSpaceSettings { Deterministic = true, MultithreadThreshold = threshold });
+            Ground(manager);
+            var gate = Solid(manager, new Vector3(0, 1, 6), BodyShape.Box(new Vector3(8, 2, 1)), trigger: true);
+            var fence = Solid(manager, new Vector3(0, 0.5f, 12), BodyShape.Box(new Vector3(8, 1, 0.5f)));
+            var crowd = new List<Entity>();
+            for (int i = 0; i < 60; i++)
+                crowd.Add(Moving(manager, new Vector3(i % 10 * 0.6f - 3, 0.5f, i / 10 * 0.6f), BodyShape.Capsule(0.25f, 1f),
+                    new Vector3(0, 0, 6), new PhysicsMass(1f, Vector3.Zero)));
+            var frames = new List<string>();
+            for (int frame = 0; frame < 100; frame++)
+            {
+                // The game's own writes between steps: steering some, leaving others as the step left them.
+                for (int i = frame % 3; i < crowd.Count; i += 3)
+                    if (manager.Exists(crowd[i])) manager.GetComponentRef<PhysicsVelocity>(crowd[i]).Linear.Z = 6 + frame % 4;
+                manager.GetComponentRef<Position>(fence).Value.Y -= 0.004f;
+                if (frame == 30) for (int i = 0; i < 10; i++) manager.DestroyEntity(crowd[i * 5]);
+                if (frame == 40)
+                    for (int i = 0; i < 10; i++)
+                        crowd.Add(Moving(manager, new Vector3(i * 0.6f - 3, 0.5f, -2), BodyShape.Capsule(0.25f, 1f),
+                            new Vector3(0, 0, 7), new PhysicsMass(1f, Vector3.Zero)));
+                Frame(world);
+                var state = crowd.Where(manager.Exists)
+                    .Select(e => (manager.GetComponent<Position>(e).Value, manager.GetComponent<PhysicsVelocity>(e).Linear));
+                frames.Add(string.Join(";", state) + "|" + string.Join(",", world.TriggerEvents.ToArray())
+                    + "|" + string.Join(",", world.CollisionEvents.ToArray()));
+            }
+            Assert.Contains(frames, f => f.Contains(gate.ToString()));
+            Assert.Contains(frames, f => f.Split('|')[2].Contains(fence.ToString()));
+            return frames;
+        }
+    }
 }
