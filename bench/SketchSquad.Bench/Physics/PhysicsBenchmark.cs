@@ -46,7 +46,7 @@ public sealed class PhysicsBenchmark : IBenchmark
             var bridgeTimes = new List<double>();
             var touchedTimes = new List<double>();
             var parts = new StepParts();
-            for (int round = 0; round < 7; round++)
+            for (int round = 0; round < 15; round++)
             {
                 bareTimes.Add(context.MedianNs(() => bare.Step(Dt, count >= 2000), 9));
                 touchedTimes.Add(TouchedStepNs(bare, bareBodies, count >= 2000, 9));

@@ -31,10 +31,13 @@ public sealed class PhysicsWorld : IDisposable
     // What each body was last given or read back, so the copy in compares against memory of our own and leaves
     // the engine's bodies alone unless something changed.
     private BodyState[] _state = new BodyState[1024];
+    // The step in which each body's entity was last seen, apart from the records so that marking leaves them clean.
+    private int[] _stamps = new int[1024];
     private readonly Action<IndexRange> _syncRun;
     private readonly Action<IndexRange> _readBackRun;
-    private readonly Action<IndexRange> _triggerTask;
-    private readonly Action<IndexRange> _collisionTask;
+    // Turns a step's pairs into events on a thread of its own while the engine's workers solve the step.
+    private BackgroundWork? _collector;
+    private bool _collecting;
     private long _pairTicks;
     private long _eventTicks;
     private PendingEntity[] _pending = new PendingEntity[256];
@@ -55,8 +58,7 @@ public sealed class PhysicsWorld : IDisposable
         _children = manager.Query().WithAll<PhysicsParent, PhysicsLocalOffset, Position>().Build();
         _syncRun = range => SyncRows(range.Start, range.End - range.Start);
         _readBackRun = range => ReadBack(range.Start, range.End);
-        _triggerTask = _ => CollectEvents(_triggers, trigger: true);
-        _collisionTask = _ => CollectEvents(_collisions, trigger: false);
+        _space.PairsComplete += StartCollecting;
     }
 
     /// <summary>The length of one physics step in seconds.</summary>
@@ -123,10 +125,20 @@ public sealed class PhysicsWorld : IDisposable
             RemoveUnstamped();
             long t1 = Stopwatch.GetTimestamp();
 
-            _space.StepEngine(FixedDeltaTime);
+            _pairTicks = _eventTicks = 0;
+            try
+            {
+                _space.StepEngine(FixedDeltaTime);
+            }
+            catch
+            {
+                // Nothing may be left running into the next step.
+                if (_collecting) _collector!.Wait();
+                _collecting = false;
+                throw;
+            }
             long t2 = Stopwatch.GetTimestamp();
 
-            _pairTicks = _eventTicks = 0;
             CopyOut();
             long t3 = Stopwatch.GetTimestamp();
             _stepsThisFrame++;
@@ -159,7 +171,11 @@ public sealed class PhysicsWorld : IDisposable
         return true;
     }
 
-    public void Dispose() => _space.Dispose();
+    public void Dispose()
+    {
+        _collector?.Dispose();
+        _space.Dispose();
+    }
 
     private void PlaceChildren()
     {
@@ -221,6 +237,7 @@ public sealed class PhysicsWorld : IDisposable
         var byEntity = _byEntity;
         var records = _byBody;
         var states = _state;
+        var stamps = _stamps;
         int stamp = _stamp;
         int stamped = 0;
 
@@ -241,7 +258,7 @@ public sealed class PhysicsWorld : IDisposable
                 SetAside(chunk.FirstIndex + i, entity);
                 continue;
             }
-            records[id].Stamp = stamp;
+            stamps[id] = stamp;
             stamped++;
             if (!dynamic) continue;
             ref readonly var velocity = ref velocities[i];
@@ -304,7 +321,7 @@ public sealed class PhysicsWorld : IDisposable
         }
 
         ref var record = ref _byBody[id];
-        record.Stamp = _stamp;
+        _stamps[id] = _stamp;
         _stampedCount++;
         if (record.Collider.Filter != collider.Filter)
         {
@@ -367,12 +384,12 @@ public sealed class PhysicsWorld : IDisposable
         {
             Entity = entity,
             InUse = true,
-            Stamp = _stamp,
             Dynamic = dynamic,
             Collider = collider,
             HasMass = hasMass,
             Mass = mass,
         };
+        _stamps[id] = _stamp;
         _state[id] = new BodyState
         {
             Position = position,
@@ -403,7 +420,7 @@ public sealed class PhysicsWorld : IDisposable
         for (int id = 0; id < _bodyIdLimit; id++)
         {
             ref var record = ref _byBody[id];
-            if (record.InUse && record.Stamp != _stamp) RemoveBody(id);
+            if (record.InUse && _stamps[id] != _stamp) RemoveBody(id);
         }
     }
 
@@ -416,22 +433,45 @@ public sealed class PhysicsWorld : IDisposable
         _space.Remove(id);
     }
 
-    // State out and the step's pairs into events, side by side: on the engine's workers when the step ran there,
-    // each run of moving bodies on the worker that just stepped them.
+    // A step on many threads hands its pairs to the collector as soon as they are complete (the solver still has
+    // most of the step to go), so events cost the step nothing; state goes out on the engine's workers after, each
+    // run of moving bodies on the worker that just stepped them.
+    private void StartCollecting()
+    {
+        if (!_space.StepsOnManyThreads) return;
+        _collector ??= new BackgroundWork(CollectAllEvents, "physics events");
+        _collector.Start();
+        _collecting = true;
+    }
+
     private void CopyOut()
     {
-        int moving = _space.MovingBodies.Length;
-        if (!_space.StepsOnManyThreads)
+        bool collecting = _collecting;
+        _collecting = false;
+        try
         {
-            ReadBack(0, moving);
-            CollectEvents(_triggers, trigger: true);
-            CollectEvents(_collisions, trigger: false);
-            return;
+            int moving = _space.MovingBodies.Length;
+            if (!_space.StepsOnManyThreads)
+            {
+                ReadBack(0, moving);
+            }
+            else
+            {
+                EngineThreads.Queue(moving, _readBackRun);
+                EngineThreads.Run(park: true);
+            }
         }
-        EngineThreads.Queue(moving, _readBackRun);
-        EngineThreads.QueueOne(_triggerTask);
-        EngineThreads.QueueOne(_collisionTask);
-        EngineThreads.Run(park: true);
+        finally
+        {
+            if (collecting) _collector!.Wait();
+        }
+        if (!collecting) CollectAllEvents();
+    }
+
+    private void CollectAllEvents()
+    {
+        CollectEvents(_triggers, trigger: true);
+        CollectEvents(_collisions, trigger: false);
     }
 
     private void ReadBack(int start, int end)
@@ -487,15 +527,7 @@ public sealed class PhysicsWorld : IDisposable
         {
             CollectionsMarshal.SetCount(keys, pairs.Length);
             CollectionsMarshal.SetCount(events, pairs.Length);
-            var newKeys = CollectionsMarshal.AsSpan(keys);
-            var newEvents = CollectionsMarshal.AsSpan(events);
-            var records = _byBody;
-            for (int p = 0; p < pairs.Length; p++)
-            {
-                var pair = pairs[p];
-                newKeys[p] = pair.Key;
-                newEvents[p] = new PhysicsEvent(records[pair.A].Entity, records[pair.B].Entity);
-            }
+            MapEvents(pairs, stream, 0, pairs.Length);
             return;
         }
 
@@ -527,6 +559,20 @@ public sealed class PhysicsWorld : IDisposable
         events.AddRange(mergedEvents);
     }
 
+    // The first step's events straight from its pairs, into lists already of their length; runs may go in parallel.
+    private void MapEvents(ReadOnlySpan<BodyPair> pairs, EventStream stream, int start, int end)
+    {
+        var keys = CollectionsMarshal.AsSpan(stream.Keys);
+        var events = CollectionsMarshal.AsSpan(stream.Events);
+        var records = _byBody;
+        for (int p = start; p < end; p++)
+        {
+            var pair = pairs[p];
+            keys[p] = pair.Key;
+            events[p] = new PhysicsEvent(records[pair.A].Entity, records[pair.B].Entity);
+        }
+    }
+
     private PhysicsEvent EventOf(BodyPair pair) => new(_byBody[pair.A].Entity, _byBody[pair.B].Entity);
 
     private void EnsureCapacity(int entityIndex, int bodyId)
@@ -536,6 +582,7 @@ public sealed class PhysicsWorld : IDisposable
         {
             Array.Resize(ref _byBody, Math.Max(bodyId + 1, _byBody.Length * 2));
             Array.Resize(ref _state, _byBody.Length);
+            Array.Resize(ref _stamps, _byBody.Length);
         }
     }
 
@@ -556,7 +603,6 @@ public sealed class PhysicsWorld : IDisposable
     {
         public Entity Entity;
         public bool InUse;
-        public int Stamp;
         public bool Dynamic;
         public PhysicsCollider Collider;
         public bool HasMass;

@@ -31,9 +31,6 @@ internal static class EngineThreads
         }
     }
 
-    /// <summary>Queues one task beside the runs.</summary>
-    public static void QueueOne(Action<IndexRange> action) => JThreadPool.Instance.AddTask(action, default(IndexRange));
-
     /// <summary>Runs everything queued, the calling thread taking part; <paramref name="park"/> lets the workers sleep after.</summary>
     public static void Run(bool park)
     {

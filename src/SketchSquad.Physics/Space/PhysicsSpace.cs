@@ -29,6 +29,7 @@ public sealed class PhysicsSpace : IDisposable
     private readonly PairRecorder _solidRecorder = new();
     private readonly PairSorter _triggerSorter = new();
     private readonly PairSorter _solidSorter = new();
+    private bool _pairsCompleteRaised;
     private readonly List<BodyTag?> _bodies = [];
     // The bodies' data by id, so the per-step copies reach it without passing through the tag and body objects.
     private JHandle<RigidBodyData>[] _data = new JHandle<RigidBodyData>[64];
@@ -54,6 +55,12 @@ public sealed class PhysicsSpace : IDisposable
         };
         _world.NarrowPhaseFilter = new SolidPairFilter(_solidRecorder, _settings.TouchSlop);
         _world.DynamicTree.Filter = TreePairAllowed;
+        _world.PreSubStep += _ =>
+        {
+            if (_pairsCompleteRaised) return;
+            _pairsCompleteRaised = true;
+            PairsComplete?.Invoke();
+        };
         _queryPreFilter = QueryAccepts;
     }
 
@@ -230,6 +237,7 @@ public sealed class PhysicsSpace : IDisposable
         _triggerPairs.Clear();
         _collisionPairs.Clear();
         long start = System.Diagnostics.Stopwatch.GetTimestamp();
+        _pairsCompleteRaised = false;
         _world.Step(dt, StepsOnManyThreads);
         LastEngineTicks = System.Diagnostics.Stopwatch.GetTimestamp() - start;
     }
@@ -238,6 +246,13 @@ public sealed class PhysicsSpace : IDisposable
     internal void CollectTriggerPairs() => _triggerSorter.DrainSorted(_recorder, _triggerPairs, _bodies.Count);
 
     internal void CollectCollisionPairs() => _solidSorter.DrainSorted(_solidRecorder, _collisionPairs, _bodies.Count);
+
+    /// <summary>
+    /// Raised on the stepping thread, once per step, as soon as the step's pairs are all recorded: after collision
+    /// detection, before the solver. From then until the step returns, the two collect calls may run on another
+    /// thread.
+    /// </summary>
+    internal event Action? PairsComplete;
 
     /// <summary>The bodies that move, in the engine's order; read between steps only.</summary>
     internal ReadOnlySpan<RigidBody> MovingBodies => _world.RigidBodies.Active;

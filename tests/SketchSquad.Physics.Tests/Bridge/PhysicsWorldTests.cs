@@ -314,8 +314,10 @@ public class PhysicsWorldTests
         }
     }
 
-    [Fact]
-    public void Passes_on_the_engine_threads_give_the_same_frames_as_on_one_thread()
+    [Theory]
+    [InlineData(60, 100)]
+    [InlineData(1_200, 14)]   // a crowd on one ground: one dense group of pairs
+    public void Passes_on_the_engine_threads_give_the_same_frames_as_on_one_thread(int soldiers, int frameCount)
     {
         // Deterministic mode gives the same solve on any number of threads, so every difference is the bridge's:
         // velocities written or skipped, poses moved, bodies made and lost, events collected in parallel.
@@ -324,37 +326,40 @@ public class PhysicsWorldTests
         Assert.Equal(oneThread.Count, engineThreads.Count);
         for (int frame = 0; frame < oneThread.Count; frame++) Assert.Equal(oneThread[frame], engineThreads[frame]);
 
-        static List<string> Run(int threshold)
+        List<string> Run(int threshold)
         {
             var manager = new EntityManager();
             using var world = new PhysicsWorld(manager, new PhysicsSpaceSettings { Deterministic = true, MultithreadThreshold = threshold });
-            Ground(manager);
-            var gate = Solid(manager, new Vector3(0, 1, 6), BodyShape.Box(new Vector3(8, 2, 1)), trigger: true);
-            var fence = Solid(manager, new Vector3(0, 0.5f, 12), BodyShape.Box(new Vector3(8, 1, 0.5f)));
+            manager.SetComponent(Ground(manager), new Position(new Vector3(0, -0.5f, 0)));
+            var gate = Solid(manager, new Vector3(0, 1, 9.5f), BodyShape.Box(new Vector3(40, 2, 1)), trigger: true);
+            var fence = Solid(manager, new Vector3(0, 0.5f, 10.6f), BodyShape.Box(new Vector3(40, 1, 0.5f)));
             var crowd = new List<Entity>();
-            for (int i = 0; i < 60; i++)
-                crowd.Add(Moving(manager, new Vector3(i % 10 * 0.6f - 3, 0.5f, i / 10 * 0.6f), BodyShape.Capsule(0.25f, 1f),
+            for (int i = 0; i < soldiers; i++)
+                crowd.Add(Moving(manager, new Vector3(i % 40 * 0.6f - 12, 0.5f, 9 - i / 40 * 0.6f), BodyShape.Capsule(0.25f, 1f),
                     new Vector3(0, 0, 6), new PhysicsMass(1f, Vector3.Zero)));
             var frames = new List<string>();
-            for (int frame = 0; frame < 100; frame++)
+            int touching = 0;
+            for (int frame = 0; frame < frameCount; frame++)
             {
                 // The game's own writes between steps: steering some, leaving others as the step left them.
                 for (int i = frame % 3; i < crowd.Count; i += 3)
                     if (manager.Exists(crowd[i])) manager.GetComponentRef<PhysicsVelocity>(crowd[i]).Linear.Z = 6 + frame % 4;
                 manager.GetComponentRef<Position>(fence).Value.Y -= 0.004f;
-                if (frame == 30) for (int i = 0; i < 10; i++) manager.DestroyEntity(crowd[i * 5]);
-                if (frame == 40)
+                if (frame == frameCount * 3 / 10) for (int i = 0; i < 10; i++) manager.DestroyEntity(crowd[i * 5]);
+                if (frame == frameCount * 4 / 10)
                     for (int i = 0; i < 10; i++)
-                        crowd.Add(Moving(manager, new Vector3(i * 0.6f - 3, 0.5f, -2), BodyShape.Capsule(0.25f, 1f),
+                        crowd.Add(Moving(manager, new Vector3(i * 0.6f - 3, 0.5f, -12), BodyShape.Capsule(0.25f, 1f),
                             new Vector3(0, 0, 7), new PhysicsMass(1f, Vector3.Zero)));
                 Frame(world);
                 var state = crowd.Where(manager.Exists)
                     .Select(e => (manager.GetComponent<Position>(e).Value, manager.GetComponent<PhysicsVelocity>(e).Linear));
                 frames.Add(string.Join(";", state) + "|" + string.Join(",", world.TriggerEvents.ToArray())
                     + "|" + string.Join(",", world.CollisionEvents.ToArray()));
+                touching = world.CollisionEvents.Length;
             }
-            Assert.Contains(frames, f => f.Contains(gate.ToString()));
+            Assert.Contains(frames, f => f.Split('|')[1].Contains(gate.ToString()));
             Assert.Contains(frames, f => f.Split('|')[2].Contains(fence.ToString()));
+            Assert.True(touching >= soldiers, $"{touching} touching pairs");
             return frames;
         }
     }

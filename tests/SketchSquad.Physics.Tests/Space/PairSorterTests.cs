@@ -33,4 +33,27 @@ public class PairSorterTests
         sorter.DrainSorted(recorder, target, idLimit);
         Assert.Empty(target);
     }
+
+    [Theory]
+    [InlineData("one ground", 10_000)]   // every pair shares its first id, as a crowd on one ground: one dense group
+    [InlineData("two grounds", 6_000)]   // dense groups beside scattered ones
+    [InlineData("one pair", 3_000)]      // a single key, repeated
+    public void Groups_dense_or_scattered_come_out_in_order_once_each(string shape, int pairCount)
+    {
+        var random = new Random(pairCount);
+        int idLimit = pairCount + 10;
+        BodyPair Draw(int i) => shape switch
+        {
+            "one ground" => new BodyPair(0, 1 + random.Next(pairCount / 2)),
+            "two grounds" => i % 3 == 0 ? new BodyPair(random.Next(idLimit), random.Next(idLimit)) : new BodyPair(i % 3, 3 + random.Next(idLimit - 3)),
+            _ => new BodyPair(3, 9),
+        };
+        var recorded = Enumerable.Range(0, pairCount).Select(Draw).ToArray();
+        using var recorder = new PairRecorder();
+        foreach (var pair in recorded) recorder.Record(pair);
+
+        var target = new List<BodyPair>();
+        new PairSorter().DrainSorted(recorder, target, idLimit);
+        Assert.Equal(recorded.Distinct().Order().ToList(), target);
+    }
 }
