@@ -32,6 +32,7 @@ public sealed class GameBenchmark : IBenchmark
     private const int Rounds = 7;
     private const int FramesPerRound = 9;
     private const int SettledFrames = 240;
+    private const int CoastFrames = 180;
 
     public string Name => "game";
 
@@ -153,6 +154,13 @@ public sealed class GameBenchmark : IBenchmark
     {
         var movement = host.World.GetSystem<SoldierMovementSystem>();
         movement.Enabled = false;
+        // Both crowds coast a while first: a crowd still packing keeps making and breaking contacts, which costs
+        // either world three times a settled step, and the game's crowd was steered until now.
+        for (int i = 0; i < CoastFrames; i++)
+        {
+            host.Step();
+            bare.Step(Dt, multithreaded);
+        }
         var engineTimes = new List<double>();
         var bareTimes = new List<double>();
         for (int round = 0; round < 3; round++)
@@ -166,7 +174,7 @@ public sealed class GameBenchmark : IBenchmark
         }
         movement.Enabled = true;
         double coasting = Median(engineTimes), bareNs = Median(bareTimes);
-        context.Report("Jitter2 step in the game, movement rule off (coasting)", $"{coasting / 1e6,8:F3} ms   (steered {steeredEngineNs / 1e6:F3} ms)");
+        context.Report($"Jitter2 step in the game, both coasting {CoastFrames} frames", $"{coasting / 1e6,8:F3} ms   (steered {steeredEngineNs / 1e6:F3} ms)");
         context.Report("  coasting in the game / bare step, same rounds", $"{coasting / bareNs,8:F2} x");
     }
 
