@@ -42,7 +42,14 @@ public sealed class GamePlayer
             scriptInput = script is null ? null : new WindowScriptSource(script);
             // The content is checked in full before the player's folder is touched, and before the window opens,
             // so a faulty file is reported without one.
-            host = run.CreateGame(DataFolder.Resolve(run.Profile), scriptInput is null ? windowInput : scriptInput,
+            var profile = DataFolder.Resolve(run.Profile);
+            if (_options.PlaysInScratchProfile)
+            {
+                // Kept after the game closes: screenshots and captures are written there.
+                profile = Path.Combine(Path.GetTempPath(), "sketchsquad-play-" + Guid.NewGuid().ToString("N")[..12]);
+                Console.WriteLine($"playing in a scratch folder, {profile} (--profile DIR keeps the progress elsewhere)");
+            }
+            host = run.CreateGame(profile, scriptInput is null ? windowInput : scriptInput,
                 deterministicPhysics: script is not null, UiRoot.PortraitReference);
         }
         catch (Exception e) when (e is ContentException or CommandLineException or IOException or UnauthorizedAccessException)

@@ -34,6 +34,13 @@ public sealed record PlayOptions
     /// <summary>Frames to run before closing; 0 runs until the window is closed.</summary>
     public int Frames => Run.Frames ?? 0;
 
+    /// <summary>
+    /// A chosen level or a pointer script plays in a scratch folder unless <c>--profile</c> names one: the level is
+    /// written as the current one before loading, and a win stores the next, which would overwrite the player's
+    /// own progress (a level file would set it back to the first).
+    /// </summary>
+    public bool PlaysInScratchProfile => Run.Profile is null && (Run.LevelNumber is not null || Run.LevelFile is not null || Run.InputScript is not null);
+
     /// <summary>The options, or null with <paramref name="error"/> saying in one line what is wrong.</summary>
     public static PlayOptions? Parse(IReadOnlyList<string> args, out string? error)
     {

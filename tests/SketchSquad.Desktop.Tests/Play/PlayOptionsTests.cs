@@ -36,6 +36,15 @@ public class PlayOptionsTests
         Assert.True(PlayOptions.Parse(["--help"], out _)!.Help);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(false, "--profile", "/tmp/p", "--level", "2")]
+    [InlineData(false, "--debug", "--seed", "4")]
+    [InlineData(true, "--level", "2")]
+    [InlineData(true, "--input", "s.json", "--frames", "100")]
+    public void A_chosen_level_or_script_keeps_off_the_players_progress_unless_a_profile_is_named(bool scratch, params string[] args) =>
+        Assert.Equal(scratch, PlayOptions.Parse(args, out _)!.PlaysInScratchProfile);
+
     [Fact]
     public void A_value_that_looks_like_a_window_switch_stays_the_value_of_its_option()
     {
