@@ -279,6 +279,25 @@ public class PhysicsWorldTests
         Assert.Equal(0, world.BodyCount);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_step_refused_on_the_engine_threads_leaves_the_workers_asleep(bool zeroStep)
+    {
+        // Awake workers spin, burning every core until some later step parks them.
+        var manager = new EntityManager();
+        using var world = new PhysicsWorld(manager, new PhysicsSpaceSettings { MultithreadThreshold = 1 });
+        Ground(manager);
+        Moving(manager, new Vector3(0, 3, 0), BodyShape.Sphere(0.5f));
+        Frame(world);
+        if (zeroStep) world.FixedDeltaTime = 0;
+        else Solid(manager, Vector3.Zero, BodyShape.Box(new Vector3(1, 0, 1)));
+
+        Assert.ThrowsAny<Exception>(() => Frame(world));
+        // Holding the gate keeps other worlds' steps from waking them while we look.
+        lock (EngineThreads.Gate) Assert.True(Jitter2.Parallelization.ThreadPool.Instance.IsPaused);
+    }
+
     [Fact]
     public void Debug_bodies_list_shapes_and_poses_until_switched_off()
     {
