@@ -279,6 +279,25 @@ public class PhysicsWorldTests
         Assert.Equal(0, world.BodyCount);
     }
 
+    [Fact]
+    public void Refused_mass_properties_leave_no_body_behind_in_the_engine()
+    {
+        var manager = new EntityManager();
+        using var world = new PhysicsWorld(manager);
+        var bad = Moving(manager, Vector3.Zero, BodyShape.Sphere(0.5f), mass: new PhysicsMass(-1f, Vector3.One));
+        for (int attempt = 0; attempt < 2; attempt++)
+        {
+            var error = Assert.Throws<InvalidOperationException>(() => Frame(world));
+            Assert.Contains(bad.ToString(), error.Message);
+        }
+        Assert.Empty(world.DebugBodies);
+        Assert.False(world.AnyWithin(Vector3.Zero, 1f, CollisionFilter.Default));
+
+        manager.SetComponent(bad, new PhysicsMass(1f, Vector3.One));
+        Frame(world);
+        Assert.Single(world.DebugBodies);
+    }
+
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
