@@ -119,20 +119,22 @@ public sealed class PhysicsWorld : IDisposable
         // The engine's workers are shared by every world of the process, and the passes around the step use them.
         lock (EngineThreads.Gate)
         {
-            long t0 = Stopwatch.GetTimestamp();
-            PlaceChildren();
-            SyncIn();
-            RemoveUnstamped();
-            long t1 = Stopwatch.GetTimestamp();
-
-            _pairTicks = _eventTicks = 0;
+            long t0 = Stopwatch.GetTimestamp(), t1;
             try
             {
+                PlaceChildren();
+                SyncIn();
+                RemoveUnstamped();
+                t1 = Stopwatch.GetTimestamp();
+
+                _pairTicks = _eventTicks = 0;
                 _space.StepEngine(FixedDeltaTime);
             }
             catch
             {
-                // Nothing may be left running into the next step.
+                // Nothing may be left running into the next step: the copy in leaves the workers awake for the
+                // engine, which may never have started.
+                EngineThreads.Park();
                 if (_collecting) _collector!.Wait();
                 _collecting = false;
                 throw;

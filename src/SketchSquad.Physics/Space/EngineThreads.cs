@@ -31,6 +31,12 @@ internal static class EngineThreads
         }
     }
 
+    /// <summary>Lets the workers sleep; they spin while awake.</summary>
+    public static void Park()
+    {
+        if (JThreadPool.InstanceInitialized) JThreadPool.Instance.PauseWorkers();
+    }
+
     /// <summary>Runs everything queued, the calling thread taking part; <paramref name="park"/> lets the workers sleep after.</summary>
     public static void Run(bool park)
     {

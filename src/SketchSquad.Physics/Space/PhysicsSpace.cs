@@ -91,6 +91,9 @@ public sealed class PhysicsSpace : IDisposable
     public int Add(in BodyDefinition definition)
     {
         definition.Shape.Validate();
+        // Refused before a body is taken: a failure further on would leave it live in the engine under no id.
+        if (definition.InertiaFromShape) CheckShapeMass(definition.InverseMass);
+        else CheckMass(definition.InverseMass, definition.InverseInertia);
         BodyTag tag = TakeParked(definition.Shape) ?? CreateBody(definition.Shape);
         int id = _freeIds.Count > 0 ? _freeIds.Pop() : _bodies.Count;
         if (id == _bodies.Count) _bodies.Add(tag);
@@ -341,18 +344,28 @@ public sealed class PhysicsSpace : IDisposable
         return offset ? new TaggedShape.Offset(core, ToJ(shape.Offset)) : core;
     }
 
-    private static void ApplyMass(RigidBody body, float inverseMass, Vector3 inverseInertia)
+    private static void CheckMass(float inverseMass, Vector3 inverseInertia)
     {
         if (!(inverseMass >= 0) || !float.IsFinite(inverseMass) || !(inverseInertia.X >= 0) || !(inverseInertia.Y >= 0) || !(inverseInertia.Z >= 0))
             throw new ArgumentException($"mass properties must be finite and not negative: {inverseMass}, {inverseInertia}");
+    }
+
+    private static void CheckShapeMass(float inverseMass)
+    {
+        if (!(inverseMass > 0) || !float.IsFinite(inverseMass))
+            throw new ArgumentException($"inverse mass must be positive to scale the shape's inertia: {inverseMass}");
+    }
+
+    private static void ApplyMass(RigidBody body, float inverseMass, Vector3 inverseInertia)
+    {
+        CheckMass(inverseMass, inverseInertia);
         var inertia = new JSymmetricMatrix(inverseInertia.X, 0, 0, inverseInertia.Y, 0, inverseInertia.Z);
         body.SetMassInertia(inertia, inverseMass, true);
     }
 
     private static void ApplyShapeMass(RigidBody body, float inverseMass)
     {
-        if (!(inverseMass > 0) || !float.IsFinite(inverseMass))
-            throw new ArgumentException($"inverse mass must be positive to scale the shape's inertia: {inverseMass}");
+        CheckShapeMass(inverseMass);
         body.SetMassInertia();
         body.SetMassInertia(1f / inverseMass);
     }

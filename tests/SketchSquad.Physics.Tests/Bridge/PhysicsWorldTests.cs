@@ -280,6 +280,44 @@ public class PhysicsWorldTests
     }
 
     [Fact]
+    public void Refused_mass_properties_leave_no_body_behind_in_the_engine()
+    {
+        var manager = new EntityManager();
+        using var world = new PhysicsWorld(manager);
+        var bad = Moving(manager, Vector3.Zero, BodyShape.Sphere(0.5f), mass: new PhysicsMass(-1f, Vector3.One));
+        for (int attempt = 0; attempt < 2; attempt++)
+        {
+            var error = Assert.Throws<InvalidOperationException>(() => Frame(world));
+            Assert.Contains(bad.ToString(), error.Message);
+        }
+        Assert.Empty(world.DebugBodies);
+        Assert.False(world.AnyWithin(Vector3.Zero, 1f, CollisionFilter.Default));
+
+        manager.SetComponent(bad, new PhysicsMass(1f, Vector3.One));
+        Frame(world);
+        Assert.Single(world.DebugBodies);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_step_refused_on_the_engine_threads_leaves_the_workers_asleep(bool zeroStep)
+    {
+        // Awake workers spin, burning every core until some later step parks them.
+        var manager = new EntityManager();
+        using var world = new PhysicsWorld(manager, new PhysicsSpaceSettings { MultithreadThreshold = 1 });
+        Ground(manager);
+        Moving(manager, new Vector3(0, 3, 0), BodyShape.Sphere(0.5f));
+        Frame(world);
+        if (zeroStep) world.FixedDeltaTime = 0;
+        else Solid(manager, Vector3.Zero, BodyShape.Box(new Vector3(1, 0, 1)));
+
+        Assert.ThrowsAny<Exception>(() => Frame(world));
+        // Holding the gate keeps other worlds' steps from waking them while we look.
+        lock (EngineThreads.Gate) Assert.True(Jitter2.Parallelization.ThreadPool.Instance.IsPaused);
+    }
+
+    [Fact]
     public void Debug_bodies_list_shapes_and_poses_until_switched_off()
     {
         var manager = new EntityManager();
