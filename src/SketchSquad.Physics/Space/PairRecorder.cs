@@ -41,10 +41,16 @@ internal sealed class PairRecorder : IDisposable
     {
         lock (_all)
         {
+            int total = 0;
             foreach (var list in _all)
             {
                 target.AddRange(list);
+                total += list.Count;
+            }
+            foreach (var list in _all)
+            {
                 list.Clear();
+                list.EnsureCapacity(total);
             }
         }
     }
@@ -52,7 +58,17 @@ internal sealed class PairRecorder : IDisposable
     public void Clear()
     {
         lock (_all)
-            foreach (var list in _all) list.Clear();
+        {
+            int total = 0;
+            foreach (var list in _all) total += list.Count;
+            foreach (var list in _all)
+            {
+                list.Clear();
+                // Whichever thread finds the most pairs next step finds room: the stepping thread records too, and
+                // growing its list there would show as garbage in a steady step.
+                list.EnsureCapacity(total);
+            }
+        }
     }
 
     public void Dispose() => _local.Dispose();

@@ -35,6 +35,7 @@ public sealed class PhysicsSpace : IDisposable
     private JHandle<RigidBodyData>[] _data = new JHandle<RigidBodyData>[64];
     private readonly Stack<int> _freeIds = new();
     private readonly Dictionary<BodyShape, Stack<BodyTag>> _parked = [];
+    private readonly List<BodyTag> _toSleep = [];
     private readonly List<BodyPair> _triggerPairs = [];
     private readonly List<BodyPair> _collisionPairs = [];
     private readonly DynamicTree.FindNearestFilterPre _queryPreFilter;
@@ -77,6 +78,18 @@ public sealed class PhysicsSpace : IDisposable
 
     public int ParkedCount => _parkedCount;
 
+    /// <summary>Moving bodies the engine simulates: those in use, and parked ones not yet asleep.</summary>
+    public int SimulatedCount
+    {
+        get
+        {
+            int count = 0;
+            foreach (var body in _world.RigidBodies.Active)
+                if (body.MotionType != MotionType.Static) count++;
+            return count;
+        }
+    }
+
     /// <summary>Stopwatch ticks spent inside the engine's step in the last <see cref="Step"/>.</summary>
     public long LastEngineTicks { get; private set; }
 
@@ -109,6 +122,7 @@ public sealed class PhysicsSpace : IDisposable
         var body = tag.Body;
         var motion = ToJ(definition.Motion);
         if (body.MotionType != motion) body.MotionType = motion;
+        body.AffectedByGravity = true;
         if (definition.InertiaFromShape) ApplyShapeMass(body, definition.InverseMass);
         else ApplyMass(body, definition.InverseMass, definition.InverseInertia);
         body.Orientation = ToJ(definition.Rotation);
@@ -133,7 +147,9 @@ public sealed class PhysicsSpace : IDisposable
         _liveCount--;
 
         // Removing a body from the world is slow while it slides on others, changing its motion type too; moving
-        // it to its parking spot and putting it to sleep costs a third of that.
+        // it to its parking spot costs a third of that. There it hangs without gravity, and sleeps once the step
+        // has broken its old contacts (sleeping is off for the world, so only a forced sleep takes it out of the
+        // simulation; forced while it still shares an island with its neighbours, it would put them to sleep too).
         tag.Parked = true;
         tag.Id = -1;
         var body = tag.Body;
@@ -142,9 +158,10 @@ public sealed class PhysicsSpace : IDisposable
         {
             body.Velocity = JVector.Zero;
             body.AngularVelocity = JVector.Zero;
+            body.AffectedByGravity = false;
+            _toSleep.Add(tag);
         }
         body.Position = new JVector(tag.ParkingSpot % ParkingRow * ParkingPitch, ParkingDepth, tag.ParkingSpot / ParkingRow * ParkingPitch);
-        if (moves) body.SetActivationState(false);
         if (!_parked.TryGetValue(tag.Shape, out var stack)) _parked[tag.Shape] = stack = new Stack<BodyTag>();
         stack.Push(tag);
         _parkedCount++;
@@ -243,6 +260,22 @@ public sealed class PhysicsSpace : IDisposable
         _pairsCompleteRaised = false;
         _world.Step(dt, StepsOnManyThreads);
         LastEngineTicks = System.Diagnostics.Stopwatch.GetTimestamp() - start;
+        PutParkedToSleep();
+    }
+
+    // A parked body alone in its island has lost its old contacts and can sleep without taking anyone along.
+    private void PutParkedToSleep()
+    {
+        int waiting = 0;
+        for (int i = 0; i < _toSleep.Count; i++)
+        {
+            var tag = _toSleep[i];
+            var body = tag.Body;
+            if (!tag.Parked || !body.IsActive) continue;
+            if (body.Island.Bodies.Count == 1) _world.ForceSleepIsland(body.Island);
+            else _toSleep[waiting++] = tag;
+        }
+        _toSleep.RemoveRange(waiting, _toSleep.Count - waiting);
     }
 
     // The two collects touch separate state, so they may run at the same time on two threads.

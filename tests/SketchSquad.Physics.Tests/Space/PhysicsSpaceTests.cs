@@ -200,6 +200,31 @@ public class PhysicsSpaceTests
     }
 
     [Fact]
+    public void Parked_bodies_leave_the_simulation_without_sending_a_packed_crowd_to_sleep_and_fall_again_when_taken()
+    {
+        using var space = new PhysicsSpace(new PhysicsSpaceSettings { Gravity = new Vector3(0, -9.81f, 0) });
+        AddGround(space);
+        var crowd = new List<int>();
+        for (int i = 0; i < 12; i++) crowd.Add(AddSphere(space, new Vector3(i * 0.99f - 6, 0.5f, 0)));
+        for (int i = 0; i < 10; i++) space.Step(Dt);
+        Assert.Equal(12, space.SimulatedCount);
+
+        // Every other one goes while they all touch: their neighbours must keep running.
+        for (int i = 0; i < crowd.Count; i += 2) space.Remove(crowd[i]);
+        for (int i = 0; i < 3; i++) space.Step(Dt);
+        Assert.Equal(6, space.SimulatedCount);
+        for (int i = 1; i < crowd.Count; i += 2) space.SetVelocity(crowd[i], new Vector3(0, 0, 2), Vector3.Zero);
+        space.Step(Dt);
+        Assert.All(Enumerable.Range(0, 6), k => Assert.True(space.GetPosition(crowd[2 * k + 1]).Z > 0.02f));
+
+        // Taken again, a parked body is simulated and falls as before.
+        int again = AddSphere(space, new Vector3(20, 5, 0));
+        for (int i = 0; i < 30; i++) space.Step(Dt);
+        Assert.Equal(7, space.SimulatedCount);
+        Assert.True(space.GetPosition(again).Y < 4f);
+    }
+
+    [Fact]
     public void The_same_scene_stepped_twice_in_deterministic_mode_gives_identical_positions()
     {
         var first = RunPile();
