@@ -499,9 +499,11 @@ public sealed class PhysicsWorld : IDisposable
             state.Position = position.Value = PhysicsSpace.ToN(data.Position);
             state.Linear = velocity.Linear = PhysicsSpace.ToN(data.Velocity);
             state.Angular = velocity.Angular = PhysicsSpace.ToN(data.AngularVelocity);
+            // An entity without a rotation is taken as unrotated: a body that turned no longer matches it, and the
+            // next copy in puts it back.
+            state.Rotation = PhysicsSpace.ToN(data.Orientation);
             ref var rotation = ref rotations.TryGetRef(entity);
-            // Without a rotation component the entity is taken as unrotated, which is what the state must say.
-            if (!Unsafe.IsNullRef(ref rotation)) state.Rotation = rotation.Value = PhysicsSpace.ToN(data.Orientation);
+            if (!Unsafe.IsNullRef(ref rotation)) rotation.Value = state.Rotation;
         }
     }
 

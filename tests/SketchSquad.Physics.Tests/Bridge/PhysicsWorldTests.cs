@@ -137,6 +137,19 @@ public class PhysicsWorldTests
     }
 
     [Fact]
+    public void A_moving_entity_without_a_rotation_keeps_its_body_unrotated()
+    {
+        var manager = new EntityManager();
+        using var world = new PhysicsWorld(manager) { Gravity = Vector3.Zero };
+        var box = Moving(manager, Vector3.Zero, BodyShape.Box(new Vector3(1, 1, 1)));
+        manager.RemoveComponent<Rotation>(box);
+        manager.GetComponentRef<PhysicsVelocity>(box).Angular = new Vector3(0, 3, 0);
+        for (int i = 0; i < 20; i++) Frame(world);
+        // Put back before every step, it turns by one step's worth (3 rad/s for 1/60 s), never twenty steps'.
+        Assert.InRange(Assert.Single(world.DebugBodies).Rotation.Y, -0.03f, 0.03f);
+    }
+
+    [Fact]
     public void An_impulse_changes_velocity_by_impulse_times_inverse_mass()
     {
         var manager = new EntityManager();
