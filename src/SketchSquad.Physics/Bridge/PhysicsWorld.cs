@@ -531,7 +531,15 @@ public sealed class PhysicsWorld : IDisposable
         {
             CollectionsMarshal.SetCount(keys, pairs.Length);
             CollectionsMarshal.SetCount(events, pairs.Length);
-            MapEvents(pairs, stream, 0, pairs.Length);
+            var newKeys = CollectionsMarshal.AsSpan(keys);
+            var newEvents = CollectionsMarshal.AsSpan(events);
+            var records = _byBody;
+            for (int p = 0; p < pairs.Length; p++)
+            {
+                var pair = pairs[p];
+                newKeys[p] = pair.Key;
+                newEvents[p] = new PhysicsEvent(records[pair.A].Entity, records[pair.B].Entity);
+            }
             return;
         }
 
@@ -561,20 +569,6 @@ public sealed class PhysicsWorld : IDisposable
         keys.AddRange(mergedKeys);
         events.Clear();
         events.AddRange(mergedEvents);
-    }
-
-    // The first step's events straight from its pairs, into lists already of their length; runs may go in parallel.
-    private void MapEvents(ReadOnlySpan<BodyPair> pairs, EventStream stream, int start, int end)
-    {
-        var keys = CollectionsMarshal.AsSpan(stream.Keys);
-        var events = CollectionsMarshal.AsSpan(stream.Events);
-        var records = _byBody;
-        for (int p = start; p < end; p++)
-        {
-            var pair = pairs[p];
-            keys[p] = pair.Key;
-            events[p] = new PhysicsEvent(records[pair.A].Entity, records[pair.B].Entity);
-        }
     }
 
     private PhysicsEvent EventOf(BodyPair pair) => new(_byBody[pair.A].Entity, _byBody[pair.B].Entity);

@@ -41,33 +41,26 @@ internal sealed class PairRecorder : IDisposable
     {
         lock (_all)
         {
-            int total = 0;
-            foreach (var list in _all)
-            {
-                target.AddRange(list);
-                total += list.Count;
-            }
-            foreach (var list in _all)
-            {
-                list.Clear();
-                list.EnsureCapacity(total);
-            }
+            foreach (var list in _all) target.AddRange(list);
+            ClearKeepingRoom();
         }
     }
 
     public void Clear()
     {
-        lock (_all)
+        lock (_all) ClearKeepingRoom();
+    }
+
+    // Whichever thread finds the most pairs next step finds room: the stepping thread records too, and growing its
+    // list there would show as garbage in a steady step.
+    private void ClearKeepingRoom()
+    {
+        int total = 0;
+        foreach (var list in _all) total += list.Count;
+        foreach (var list in _all)
         {
-            int total = 0;
-            foreach (var list in _all) total += list.Count;
-            foreach (var list in _all)
-            {
-                list.Clear();
-                // Whichever thread finds the most pairs next step finds room: the stepping thread records too, and
-                // growing its list there would show as garbage in a steady step.
-                list.EnsureCapacity(total);
-            }
+            list.Clear();
+            list.EnsureCapacity(total);
         }
     }
 

@@ -65,7 +65,7 @@ internal sealed class PairSorter
     /// Sorts keys and drops repeats in place; returns how many are kept. Keys close together (at least one per 64
     /// of their span) are marked in a bitmap and read back, in time linear in the keys; others are compared.
     /// </summary>
-    internal static int SortUnique(Span<ulong> keys, ref ulong[]? bitmap)
+    private static int SortUnique(Span<ulong> keys, ref ulong[]? bitmap)
     {
         if (keys.Length < 2) return keys.Length;
         ulong min = ulong.MaxValue, max = 0;
@@ -75,14 +75,7 @@ internal sealed class PairSorter
             max = Math.Max(max, key);
         }
         ulong span = max - min;
-        if (keys.Length <= 16 || span / 64 >= (ulong)keys.Length)
-        {
-            keys.Sort();
-            int kept = 1;
-            for (int i = 1; i < keys.Length; i++)
-                if (keys[i] != keys[kept - 1]) keys[kept++] = keys[i];
-            return kept;
-        }
+        if (keys.Length <= 16 || span / 64 >= (ulong)keys.Length) return BodyPair.SortUnique(MemoryMarshal.Cast<ulong, BodyPair>(keys));
 
         int words = (int)(span / 64) + 1;
         if (bitmap is null || bitmap.Length < words) bitmap = new ulong[Math.Max(words, (bitmap?.Length ?? 0) * 2)];
