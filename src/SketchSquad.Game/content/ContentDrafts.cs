@@ -12,7 +12,6 @@ internal sealed class ObjectDraft
 {
     public required string Name;
     public required string Path;
-    public ObjectDraft? Parent;
     public string? Id;
     public string Tag = "";
     public bool Active = true;

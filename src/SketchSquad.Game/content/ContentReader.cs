@@ -140,7 +140,7 @@ internal sealed class ContentReader
         string name = nameElement.GetString()!;
         if (name.Contains('/')) throw Fail(parentPath, "name", "a name without '/'", name);
         string path = parent is null ? name : parent.Path + "/" + name;
-        var draft = new ObjectDraft { Name = name, Path = path, Parent = parent };
+        var draft = new ObjectDraft { Name = name, Path = path };
 
         foreach (var p in e.EnumerateObject())
             if (Array.IndexOf(ObjectKeys, p.Name) < 0)
