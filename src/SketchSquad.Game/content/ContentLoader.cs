@@ -41,7 +41,7 @@ public static class ContentLoader
         public required string SceneFile;
         public required ContentReader Scene;
         public required List<(string File, ObjectDraft Root)> Levels;
-        public required ComponentDraft LevelList;
+        public required ComponentDraft LevelProvider;
     }
 
     static LoadPlan Plan(string sceneFile, ContentReader scene, IReadOnlyList<string>? levelFiles, ComponentTypes types)
@@ -57,7 +57,7 @@ public static class ContentLoader
         }
         if (levels.Count == 0)
             throw new ContentException($"{sceneFile}: (scene): levels: expected a list of at least one level layout file, found none");
-        return new LoadPlan { SceneFile = sceneFile, Scene = scene, Levels = levels, LevelList = FindLevelList(sceneFile, scene) };
+        return new LoadPlan { SceneFile = sceneFile, Scene = scene, Levels = levels, LevelProvider = FindLevelProvider(sceneFile, scene) };
     }
 
     static void CheckLayoutRoot(string file, ObjectDraft root)
@@ -67,7 +67,7 @@ public static class ContentLoader
     }
 
     /// <summary>The one level data provider, which receives the scene's levels in place of a list of its own.</summary>
-    static ComponentDraft FindLevelList(string file, ContentReader scene)
+    static ComponentDraft FindLevelProvider(string file, ContentReader scene)
     {
         var providers = new List<(ObjectDraft, ComponentDraft)>();
         foreach (var o in AllObjects(scene.Objects))
@@ -119,7 +119,7 @@ public static class ContentLoader
 
         var levelList = new List<LevelData>();
         foreach (var level in levels) levelList.Add(new LevelData(level.Get<LevelEnvironment>()));
-        ((LevelDataProvider)plan.LevelList.Built!).Levels = levelList;
+        ((LevelDataProvider)plan.LevelProvider.Built!).Levels = levelList;
 
         var byId = new Dictionary<string, SceneObject>(StringComparer.Ordinal);
         foreach (var t in AllObjects(plan.Scene.Templates))
