@@ -104,6 +104,30 @@ public class ContentLoaderTests
     }
 
     [Fact]
+    public void A_ui_element_is_stretched_before_its_properties_and_placed_after_them()
+    {
+        using var files = new ContentFiles();
+        using var profile = new TestProfile();
+        string scene = files.Write("scene.json", Scene.Replace(
+            "{ \"name\": \"HUD\", \"type\": \"Element\", \"children\": [ { \"name\": \"Count\", \"type\": \"Text\", \"text\": \"0\", \"fontSize\": 40 } ] }",
+            """
+            { "name": "HUD", "type": "Element", "stretch": [1, 2, 3, 4], "offsetMax": [-5, -6], "active": false, "children": [
+              { "name": "Count", "type": "Text", "pivot": [0, 0], "place": { "anchor": [0.5, 1], "position": [10, -20], "size": [100, 40] } } ] }
+            """));
+        files.Write("level.json", Layout);
+        using var host = new GameHost(new GameHostOptions { Profile = profile.Path });
+
+        host.LoadScene(scene);
+
+        var hud = host.Context.Ui.Find("HUD")!;
+        Assert.Equal((Vector2.Zero, Vector2.One, new Vector2(1, 2), new Vector2(-5, -6), false),
+            (hud.AnchorMin, hud.AnchorMax, hud.OffsetMin, hud.OffsetMax, hud.ActiveSelf));
+        var count = host.Context.Ui.Find("Count")!;
+        Assert.Equal((new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(10, -20), new Vector2(110, 20), true),
+            (count.AnchorMin, count.AnchorMax, count.OffsetMin, count.OffsetMax, count.ActiveSelf));
+    }
+
+    [Fact]
     public void A_layout_placed_in_a_frame_is_converted_after_the_old_layout_is_removed_at_the_end_of_that_frame()
     {
         using var files = new ContentFiles();
