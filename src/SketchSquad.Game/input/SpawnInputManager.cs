@@ -99,9 +99,7 @@ public sealed class SpawnInputManager : SingletonMB<SpawnInputManager>
     {
         var camera = _camera ??= (_cameraMover ??= CameraMover.Instance)?.Camera
             ?? throw new InvalidOperationException("SpawnInputManager needs the CameraMover's camera to cast the pointer; none is in the scene");
-        var ray = camera.RayThroughScreenPoint(Input.PointerPosition);
-        _groundPlane.TryIntersect(ray, out float distance);
-        return ray.Origin + ray.Direction * distance;
+        return _groundPlane.Meet(camera.RayThroughScreenPoint(Input.PointerPosition));
     }
 
     internal bool IsOverlappingWithGeometry(Vector3 position)
