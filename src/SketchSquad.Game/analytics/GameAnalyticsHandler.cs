@@ -1,5 +1,4 @@
 using System.Globalization;
-using SketchSquad.Game.Host;
 using SketchSquad.Runtime.Scene;
 
 namespace SketchSquad.Game.Analytics;

@@ -1,6 +1,5 @@
 using System.Globalization;
 using SketchSquad.Game.Game;
-using SketchSquad.Game.Host;
 using SketchSquad.Game.Util;
 using SketchSquad.Runtime.Diagnostics;
 using SketchSquad.Runtime.Scene;

@@ -1,7 +1,6 @@
 using System.Numerics;
 using SketchSquad.Game.Content;
 using SketchSquad.Game.Game;
-using SketchSquad.Game.Host;
 using SketchSquad.Runtime.Mathematics;
 using SketchSquad.Runtime.Scene;
 

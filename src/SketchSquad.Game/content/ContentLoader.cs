@@ -1,6 +1,5 @@
 using System.Reflection;
 using System.Text.Json;
-using SketchSquad.Game.Host;
 using SketchSquad.Runtime.Scene;
 using SketchSquad.Runtime.UI;
 
@@ -51,6 +50,9 @@ public static class ContentLoader
         reader.ReadLayout(document.RootElement);
         CheckLayoutRoot(file, reader.LayoutRoot!, types);
     }
+
+    /// <summary>Reads a JSON file as content files are read (comments and trailing commas allowed); faults are <see cref="ContentException"/>s.</summary>
+    public static JsonDocument ParseFile(string file) => ContentReader.Parse(file);
 
     sealed class LoadPlan : IDisposable
     {
@@ -143,7 +145,7 @@ public static class ContentLoader
     static LoadedContent Build(GameContext context, LoadPlan plan)
     {
         var scene = context.Scene;
-        var conversion = context.Conversion;
+        var conversion = EntityConversion.Of(context);
 
         foreach (var u in plan.Scene.Ui) BuildUi(u, context.Ui);
 

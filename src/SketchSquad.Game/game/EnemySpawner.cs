@@ -1,6 +1,5 @@
 using System.Numerics;
 using SketchSquad.Entities;
-using SketchSquad.Game.Host;
 using SketchSquad.Game.Simulation.Components;
 using SketchSquad.Physics.Components;
 

@@ -1,6 +1,5 @@
 using SketchSquad.Game.Camera;
 using SketchSquad.Game.Content;
-using SketchSquad.Game.Host;
 using SketchSquad.Game.Input;
 using SketchSquad.Game.Util;
 

@@ -1,6 +1,5 @@
 using System.Numerics;
 using SketchSquad.Game.Content;
-using SketchSquad.Game.Host;
 using SketchSquad.Game.Util;
 using SketchSquad.Runtime.Rendering;
 using SketchSquad.Runtime.Scene;

@@ -3,7 +3,6 @@ using SketchSquad.Entities;
 using SketchSquad.Game.Camera;
 using SketchSquad.Game.Content;
 using SketchSquad.Game.Game;
-using SketchSquad.Game.Host;
 using SketchSquad.Game.Simulation.Components;
 using SketchSquad.Physics.Components;
 using SketchSquad.Runtime.Haptics;
@@ -62,7 +61,7 @@ public sealed class SoldierSpawner : SingletonMB<SoldierSpawner>
         if (_soldierPrefabEntity.IsNull || !manager.Exists(_soldierPrefabEntity))
         {
             // In the first frame the scene's objects are still waiting for conversion: no soldier can exist yet.
-            if (CountTemplates(manager) == 0 && GameContext.Of(Scene)?.Conversion.PendingCount > 0) return;
+            if (CountTemplates(manager) == 0 && GameContext.Of(Scene) is { } game && EntityConversion.Of(game).PendingCount > 0) return;
             TakeTemplate(manager);
         }
 

@@ -2,7 +2,6 @@ using System.Numerics;
 using SketchSquad.Game.Camera;
 using SketchSquad.Game.Content;
 using SketchSquad.Game.Game;
-using SketchSquad.Game.Host;
 using SketchSquad.Game.UI;
 using SketchSquad.Physics.Bridge;
 using SketchSquad.Physics.Collision;

@@ -1,6 +1,5 @@
 using System.Globalization;
 using SketchSquad.Game.Content;
-using SketchSquad.Game.Host;
 using SketchSquad.Runtime.Scene;
 using SketchSquad.Runtime.Tweens;
 using SketchSquad.Runtime.UI;

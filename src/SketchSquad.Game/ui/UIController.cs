@@ -2,7 +2,6 @@ using System.Globalization;
 using SketchSquad.Game.Camera;
 using SketchSquad.Game.Content;
 using SketchSquad.Game.Game;
-using SketchSquad.Game.Host;
 using SketchSquad.Runtime.UI;
 
 namespace SketchSquad.Game.UI;

@@ -1,4 +1,4 @@
-using SketchSquad.Game.Host;
+using SketchSquad.Host;
 using SketchSquad.Game.Tests.Host;
 using SketchSquad.Game.UI;
 using SketchSquad.Runtime.Scene;

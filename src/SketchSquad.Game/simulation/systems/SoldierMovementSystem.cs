@@ -1,7 +1,6 @@
 using System.Numerics;
 using SketchSquad.Entities;
 using SketchSquad.Game.Camera;
-using SketchSquad.Game.Host;
 using SketchSquad.Game.Simulation.Components;
 using SketchSquad.Physics.Components;
 using SketchSquad.Runtime.Scene;

@@ -1,6 +1,5 @@
 using System.Collections;
 using System.Globalization;
-using SketchSquad.Game.Host;
 using SketchSquad.Runtime.Diagnostics;
 using SketchSquad.Runtime.Platform;
 using SketchSquad.Runtime.Scene;

@@ -1,5 +1,4 @@
 using SketchSquad.Game.Content;
-using SketchSquad.Game.Host;
 using SketchSquad.Runtime.Scene;
 using SketchSquad.Runtime.Tweens;
 

@@ -2,7 +2,6 @@ using System.Numerics;
 using SketchSquad.Entities;
 using SketchSquad.Game.Camera;
 using SketchSquad.Game.Content;
-using SketchSquad.Game.Host;
 using SketchSquad.Game.Simulation.Systems;
 using SketchSquad.Runtime.Haptics;
 using SketchSquad.Runtime.Scene;

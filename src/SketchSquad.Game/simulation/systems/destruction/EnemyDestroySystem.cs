@@ -1,5 +1,4 @@
 using SketchSquad.Entities;
-using SketchSquad.Game.Host;
 using SketchSquad.Game.Simulation.Components;
 
 namespace SketchSquad.Game.Simulation.Systems;

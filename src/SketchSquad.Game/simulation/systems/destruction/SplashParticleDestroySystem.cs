@@ -1,5 +1,4 @@
 using SketchSquad.Entities;
-using SketchSquad.Game.Host;
 using SketchSquad.Game.Input;
 using SketchSquad.Game.Simulation.Components;
 using SketchSquad.Game.Util;

@@ -1,5 +1,4 @@
 using SketchSquad.Entities;
-using SketchSquad.Game.Host;
 using SketchSquad.Physics.Bridge;
 using SketchSquad.Physics.Events;
 

@@ -1,6 +1,5 @@
 using System.Runtime.CompilerServices;
 using SketchSquad.Entities;
-using SketchSquad.Game.Host;
 using SketchSquad.Game.Simulation.Components;
 
 namespace SketchSquad.Game.Simulation.Systems;

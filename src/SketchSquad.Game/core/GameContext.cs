@@ -1,6 +1,5 @@
 using System.Runtime.CompilerServices;
 using SketchSquad.Entities;
-using SketchSquad.Game.Content;
 using SketchSquad.Physics.Bridge;
 using SketchSquad.Runtime.Haptics;
 using SketchSquad.Runtime.Loop;
@@ -10,7 +9,7 @@ using SketchSquad.Runtime.Tweens;
 using SketchSquad.Runtime.UI;
 using RuntimeScene = SketchSquad.Runtime.Scene.Scene;
 
-namespace SketchSquad.Game.Host;
+namespace SketchSquad.Game;
 
 /// <summary>
 /// Everything one running game owns: its scene, entity world, physics, tweens, haptics, settings and UI. Scene
@@ -40,7 +39,6 @@ public sealed class GameContext
         Ui = ui;
         EventSystem = eventSystem;
         DataFolder = dataFolder;
-        Conversion = new EntityConversion(world.Entities, () => scene.Time.FrameCount);
         ByScene.AddOrUpdate(scene, this);
     }
 
@@ -57,8 +55,6 @@ public sealed class GameContext
 
     public SettingsStore Settings { get; }
 
-    /// <summary>Turns marked scene objects into entities; holds the object templates.</summary>
-    public EntityConversion Conversion { get; }
     public UiRoot Ui { get; }
     public UiEventSystem EventSystem { get; }
 
@@ -75,7 +71,7 @@ public sealed class GameContext
     public IClipboard? Clipboard { get; set; }
 
     /// <summary>Set when the game is shutting down; singletons report it.</summary>
-    public bool IsQuitting { get; internal set; }
+    public bool IsQuitting { get; set; }
 
     /// <summary>The game the calling thread runs; throws when there is none.</summary>
     public static GameContext Current =>

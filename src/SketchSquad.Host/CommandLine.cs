@@ -2,7 +2,7 @@ using System.Globalization;
 using SketchSquad.Game.Content;
 using SketchSquad.Game.Game;
 
-namespace SketchSquad.Game.Host;
+namespace SketchSquad.Host;
 
 /// <summary>
 /// The headless commands: <c>run</c> simulates a level with a scripted pointer and writes a trace, <c>validate</c>

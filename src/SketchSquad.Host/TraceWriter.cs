@@ -5,7 +5,7 @@ using SketchSquad.Game.Camera;
 using SketchSquad.Game.Game;
 using SketchSquad.Game.Simulation.Components;
 
-namespace SketchSquad.Game.Host;
+namespace SketchSquad.Host;
 
 /// <summary>One JSON line per frame: frame, state, soldiers, enemies, rigZ, level and the frame's event names.</summary>
 public sealed class TraceWriter
