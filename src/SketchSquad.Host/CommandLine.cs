@@ -108,9 +108,8 @@ public static class CommandLine
                     dump!.Write(host.Entities, stream);
                 }
             }
-            host.Context.MakeCurrent();
             output.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"ran {frames} frames: level {(LevelManager.Instance?.CurrentLevelIndex ?? 0) + 1}, state {GameManager.Instance?.CurrentGameState ?? GameState.Waiting}, {trace.SoldierCount} soldiers"));
+                $"ran {frames} frames: level {(LevelManager.In(host.Context)?.CurrentLevelIndex ?? 0) + 1}, state {GameManager.In(host.Context)?.CurrentGameState ?? GameState.Waiting}, {trace.SoldierCount} soldiers"));
             return Done;
         }
         catch (IOException e)

@@ -19,6 +19,6 @@ public sealed class ConvertToEntity : SceneComponent
     protected override void OnCreated()
     {
         if (mode == ConversionMode.None) return;
-        if (GameContext.Of(Scene) is { } game) EntityConversion.Of(game).Enqueue(this);
+        EntityConversion.Of(GameContext.Of(Scene)).Enqueue(this);
     }
 }

@@ -102,5 +102,5 @@ public sealed class LevelWinFeedbackController : SceneComponent
                 yield return visual;
     }
 
-    TweenRunner Tweens => (GameContext.Of(Scene) ?? GameContext.Current).Tweens;
+    TweenRunner Tweens => GameContext.Of(Scene).Tweens;
 }

@@ -75,7 +75,7 @@ public sealed class SoldierCounter : SingletonMB<SoldierCounter>
 
     EntityQuery SoldierCountQuery => _soldierCountQuery ??= Entities.Query().WithAll<SoldierTag>().Build();
 
-    GameContext Context => GameContext.Of(Scene) ?? GameContext.Current;
+    GameContext Context => GameContext.Of(Scene);
 
     EntityManager Entities => Context.Entities;
 }

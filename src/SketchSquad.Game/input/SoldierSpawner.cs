@@ -27,6 +27,7 @@ public sealed class SoldierSpawner : SingletonMB<SoldierSpawner>
 
     SpawnInputManager? _spawnInputManager;
     EntityManager? _entityManager;
+    EntityConversion? _conversion;
     Entity _soldierPrefabEntity;
 
     public float MovementSpeed => _movementSpeed;
@@ -43,9 +44,11 @@ public sealed class SoldierSpawner : SingletonMB<SoldierSpawner>
     {
         _spawnInputManager = SpawnInputManager.Instance;
         if (_spawnInputManager is not null) _spawnInputManager.SpawnEvent += SpawnSoldierAtPosition;
-        _entityManager = GameContext.Of(Scene)?.Entities;
+        var game = GameContext.Of(Scene);
+        _entityManager = game.Entities;
+        _conversion = EntityConversion.Of(game);
         // Normally the template is converted with the scene; if it arrives later it is taken at the first spawn.
-        if (_entityManager is not null && CountTemplates(_entityManager) > 0) TakeTemplate(_entityManager);
+        if (CountTemplates(_entityManager) > 0) TakeTemplate(_entityManager);
     }
 
     protected override void OnDestroySpecific()
@@ -56,12 +59,11 @@ public sealed class SoldierSpawner : SingletonMB<SoldierSpawner>
     /// <summary>One soldier 1.5 above <paramref name="position"/>, in the world at once, with a light pulse.</summary>
     public void SpawnSoldierAtPosition(Vector3 position)
     {
-        var manager = _entityManager ??= GameContext.Of(Scene)?.Entities
-            ?? throw new InvalidOperationException("SoldierSpawner is not part of a running game; it has no entity world to spawn into");
+        var manager = _entityManager ??= GameContext.Of(Scene).Entities;
         if (_soldierPrefabEntity.IsNull || !manager.Exists(_soldierPrefabEntity))
         {
             // In the first frame the scene's objects are still waiting for conversion: no soldier can exist yet.
-            if (CountTemplates(manager) == 0 && GameContext.Of(Scene) is { } game && EntityConversion.Of(game).PendingCount > 0) return;
+            if (CountTemplates(manager) == 0 && (_conversion ??= EntityConversion.Of(GameContext.Of(Scene))).PendingCount > 0) return;
             TakeTemplate(manager);
         }
 

@@ -30,6 +30,8 @@ public sealed class SpawnInputManager : SingletonMB<SpawnInputManager>
 
     readonly List<UiElement> _hits = new();
     PhysicsWorld? _buildPhysicsWorld;
+    FrameEventLog? _events;
+    UiEventSystem? _eventSystem;
     UIController? _uiController;
     CameraMover? _cameraMover;
     SceneCamera? _camera;
@@ -53,7 +55,10 @@ public sealed class SpawnInputManager : SingletonMB<SpawnInputManager>
 
     protected override void OnSceneStart()
     {
-        _buildPhysicsWorld = GameContext.Of(Scene)?.Physics;
+        var game = GameContext.Of(Scene);
+        _buildPhysicsWorld = game.Physics;
+        _events = game.Events;
+        _eventSystem = game.EventSystem;
         _soldierFilter = new CollisionFilter(SoldierLayer, AllGameLayers, 0);
         _groundPlane = new Plane(Vector3.UnitY, 0f);
         _cameraMover ??= CameraMover.Instance;
@@ -75,15 +80,14 @@ public sealed class SpawnInputManager : SingletonMB<SpawnInputManager>
         var position = GetSpawnPosition();
         // The test sphere rests on the ground at the point.
         if (IsOverlappingWithGeometry(position + Vector3.UnitY * _overlapRadius)) return;
-        GameContext.Of(Scene)?.Events.Record(nameof(SpawnEvent));
+        _events!.Record(nameof(SpawnEvent));
         SpawnEvent?.Invoke(position);
     }
 
     /// <summary>Whether the pointer is over the draw-zone frame; UI drawn above the frame does not hide it.</summary>
     public bool IsInsideDrawZone()
     {
-        var eventSystem = GameContext.Of(Scene)?.EventSystem;
-        if (eventSystem is null) return false;
+        var eventSystem = _eventSystem ??= GameContext.Of(Scene).EventSystem;
         eventSystem.Raycast(Input.PointerPosition, _hits);
         foreach (var hit in _hits)
             if (hit.Tag == Tag) return true;
@@ -105,7 +109,7 @@ public sealed class SpawnInputManager : SingletonMB<SpawnInputManager>
 
     internal bool IsOverlappingWithGeometry(Vector3 position)
     {
-        var physics = _buildPhysicsWorld ??= GameContext.Of(Scene)?.Physics;
-        return physics is not null && physics.AnyWithin(position, _overlapRadius, _soldierFilter);
+        var physics = _buildPhysicsWorld ??= GameContext.Of(Scene).Physics;
+        return physics.AnyWithin(position, _overlapRadius, _soldierFilter);
     }
 }

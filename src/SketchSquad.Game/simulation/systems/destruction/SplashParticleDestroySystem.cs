@@ -40,7 +40,7 @@ public sealed class SplashParticleDestroySystem : EntitySystem
     {
         var commands = World.GeneralCommands.CreateCommandBuffer();
         // One source for the system's life: handing the range a fresh one every frame would box it every frame.
-        _random ??= new SharedSource(GameContext.Current.Scene.Random);
+        _random ??= new SharedSource(GameContext.Of(World).Scene.Random);
         var body = new Expiry
         {
             DeltaTime = Time.DeltaTime,

@@ -46,7 +46,7 @@ public abstract class PairEventSystem<TFirst, TSecond, THandler> : EntitySystem
 
     protected sealed override void OnCreate()
     {
-        _physics ??= GameContext.Current.Physics;
+        _physics ??= GameContext.Of(World).Physics;
         _stage = _generalStage ? World.GeneralCommands : World.EndSimulationCommands;
         OnCreatePairSystem();
     }

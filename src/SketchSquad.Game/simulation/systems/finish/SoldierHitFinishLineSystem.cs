@@ -45,7 +45,7 @@ public sealed class SoldierHitFinishLineSystem()
         using (var marked = _finishLineQuery.RentEntities()) first = marked[0];
         // One marker a frame: several crossed lines raise one event each, in successive frames.
         Entities.RemoveComponent<FinishLineTriggerEvent>(first);
-        var context = GameContext.Current;
+        var context = GameContext.Of(World);
         var handlers = SubscribersOf(context).Snapshot();
         if (handlers.Length == 0) return;
         context.Events.Record(nameof(HitFinishLineEvent));

@@ -50,8 +50,7 @@ public sealed class FenceHitSystem() : PairEventSystem<SoldierTag, FenceTag, Fen
 
     void TakeFenceMoveSpeed()
     {
-        if (GameContext.CurrentOrNull is null) return;
-        var manager = FenceHitManager.Instance;
+        var manager = FenceHitManager.In(GameContext.Of(World));
         if (manager is null) return;
         _fenceMoveSpeed = manager.fenceMoveSpeed;
         _hasFenceMoveSpeed = true;
