@@ -44,9 +44,7 @@ public sealed class SoldierSpawner : SingletonMB<SoldierSpawner>
     {
         _spawnInputManager = SpawnInputManager.Instance;
         if (_spawnInputManager is not null) _spawnInputManager.SpawnEvent += SpawnSoldierAtPosition;
-        var game = GameContext.Of(Scene);
-        _entityManager = game.Entities;
-        _conversion = EntityConversion.Of(game);
+        _entityManager = GameContext.Of(Scene).Entities;
         // Normally the template is converted with the scene; if it arrives later it is taken at the first spawn.
         if (CountTemplates(_entityManager) > 0) TakeTemplate(_entityManager);
     }
@@ -63,7 +61,7 @@ public sealed class SoldierSpawner : SingletonMB<SoldierSpawner>
         if (_soldierPrefabEntity.IsNull || !manager.Exists(_soldierPrefabEntity))
         {
             // In the first frame the scene's objects are still waiting for conversion: no soldier can exist yet.
-            if (CountTemplates(manager) == 0 && (_conversion ??= EntityConversion.Of(GameContext.Of(Scene))).PendingCount > 0) return;
+            if (CountTemplates(manager) == 0 && Conversion.PendingCount > 0) return;
             TakeTemplate(manager);
         }
 
@@ -100,4 +98,6 @@ public sealed class SoldierSpawner : SingletonMB<SoldierSpawner>
     }
 
     static int CountTemplates(EntityManager manager) => manager.Query().WithAll<SoldierPrefab>().Build().Count;
+
+    EntityConversion Conversion => _conversion ??= EntityConversion.Of(GameContext.Of(Scene));
 }

@@ -30,8 +30,7 @@ public sealed class SpawnInputManager : SingletonMB<SpawnInputManager>
 
     readonly List<UiElement> _hits = new();
     PhysicsWorld? _buildPhysicsWorld;
-    FrameEventLog? _events;
-    UiEventSystem? _eventSystem;
+    GameContext? _context;
     UIController? _uiController;
     CameraMover? _cameraMover;
     SceneCamera? _camera;
@@ -55,10 +54,7 @@ public sealed class SpawnInputManager : SingletonMB<SpawnInputManager>
 
     protected override void OnSceneStart()
     {
-        var game = GameContext.Of(Scene);
-        _buildPhysicsWorld = game.Physics;
-        _events = game.Events;
-        _eventSystem = game.EventSystem;
+        _buildPhysicsWorld = Context.Physics;
         _soldierFilter = new CollisionFilter(SoldierLayer, AllGameLayers, 0);
         _groundPlane = new Plane(Vector3.UnitY, 0f);
         _cameraMover ??= CameraMover.Instance;
@@ -80,15 +76,14 @@ public sealed class SpawnInputManager : SingletonMB<SpawnInputManager>
         var position = GetSpawnPosition();
         // The test sphere rests on the ground at the point.
         if (IsOverlappingWithGeometry(position + Vector3.UnitY * _overlapRadius)) return;
-        _events!.Record(nameof(SpawnEvent));
+        Context.Events.Record(nameof(SpawnEvent));
         SpawnEvent?.Invoke(position);
     }
 
     /// <summary>Whether the pointer is over the draw-zone frame; UI drawn above the frame does not hide it.</summary>
     public bool IsInsideDrawZone()
     {
-        var eventSystem = _eventSystem ??= GameContext.Of(Scene).EventSystem;
-        eventSystem.Raycast(Input.PointerPosition, _hits);
+        Context.EventSystem.Raycast(Input.PointerPosition, _hits);
         foreach (var hit in _hits)
             if (hit.Tag == Tag) return true;
         return false;
@@ -109,7 +104,9 @@ public sealed class SpawnInputManager : SingletonMB<SpawnInputManager>
 
     internal bool IsOverlappingWithGeometry(Vector3 position)
     {
-        var physics = _buildPhysicsWorld ??= GameContext.Of(Scene).Physics;
+        var physics = _buildPhysicsWorld ??= Context.Physics;
         return physics.AnyWithin(position, _overlapRadius, _soldierFilter);
     }
+
+    GameContext Context => _context ??= GameContext.Of(Scene);
 }
