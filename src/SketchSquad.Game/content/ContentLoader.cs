@@ -1,5 +1,5 @@
+using System.Text.Json;
 using SketchSquad.Game.Game;
-using SketchSquad.Game.Host;
 using SketchSquad.Runtime.Scene;
 using SketchSquad.Runtime.UI;
 
@@ -33,6 +33,9 @@ public static class ContentLoader
         if (read.LayoutRoot is { } root) CheckLayoutRoot(file, root);
         else Plan(file, read, null, types);
     }
+
+    /// <summary>Reads a JSON file as content files are read (comments and trailing commas allowed); faults are <see cref="ContentException"/>s.</summary>
+    public static JsonDocument ParseFile(string file) => ContentReader.Parse(file);
 
     // ---- reading and checking: every file, then what spans files ----
 
@@ -96,7 +99,7 @@ public static class ContentLoader
     static LoadedContent Build(GameContext context, LoadPlan plan)
     {
         var scene = context.Scene;
-        var conversion = context.Conversion;
+        var conversion = EntityConversion.Of(context);
 
         foreach (var u in plan.Scene.Ui) BuildUi(u, context.Ui);
 

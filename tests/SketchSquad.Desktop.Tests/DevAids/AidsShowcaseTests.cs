@@ -2,7 +2,7 @@ using SketchSquad.Desktop.DevAids;
 using SketchSquad.Desktop.Frame;
 using SketchSquad.Desktop.GameView;
 using SketchSquad.Desktop.Meshes;
-using SketchSquad.Game.Host;
+using SketchSquad.Host;
 using SketchSquad.Game.Util;
 using SketchSquad.Runtime.Rendering;
 

@@ -1,5 +1,5 @@
 using SketchSquad.Game.Content;
-using SketchSquad.Game.Host;
+using SketchSquad.Host;
 using SketchSquad.Game.Tests.Host;
 
 namespace SketchSquad.Game.Tests.Content;
@@ -85,7 +85,7 @@ public class InvalidContentTests
         Assert.Equal((which == "scene" ? scene : level) + ": " + message, fault.Message);
         Assert.Empty(host.Scene.Objects);
         Assert.Empty(host.Context.Ui.Children);
-        Assert.Empty(host.Context.Conversion.TemplateHolder.Transform.Children);
+        Assert.Empty(EntityConversion.Of(host.Context).TemplateHolder.Transform.Children);
         Assert.Equal(CommandLine.BadInput, CommandLine.Run(["validate", scene], new StringWriter(), new StringWriter()));
     }
 

@@ -1,5 +1,4 @@
 using SketchSquad.Entities;
-using SketchSquad.Game.Host;
 using SketchSquad.Game.Input;
 using SketchSquad.Game.Simulation.Components;
 using SketchSquad.Game.Util;
@@ -40,7 +39,7 @@ public sealed class SplashParticleDestroySystem : EntitySystem
     {
         var commands = World.GeneralCommands.CreateCommandBuffer();
         // One source for the system's life: handing the range a fresh one every frame would box it every frame.
-        _random ??= new SharedRandomSource(GameContext.Current.Scene.Random);
+        _random ??= new SharedRandomSource(GameContext.Of(World).Scene.Random);
         var body = new Expiry
         {
             DeltaTime = Time.DeltaTime,
