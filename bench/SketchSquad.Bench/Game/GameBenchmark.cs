@@ -6,7 +6,7 @@ using Jitter2.LinearMath;
 using SketchSquad.Entities;
 using SketchSquad.Game.Camera;
 using SketchSquad.Game.Game;
-using SketchSquad.Game.Host;
+using SketchSquad.Host;
 using SketchSquad.Game.Input;
 using SketchSquad.Game.Simulation.Components;
 using SketchSquad.Game.Simulation.Systems;

@@ -6,7 +6,7 @@ using SketchSquad.Desktop.Haptics;
 using SketchSquad.Desktop.Input;
 using SketchSquad.Desktop.Platform;
 using SketchSquad.Desktop.Window;
-using SketchSquad.Game.Host;
+using SketchSquad.Host;
 using SketchSquad.Runtime.Diagnostics;
 
 namespace SketchSquad.Desktop.Play;

@@ -4,7 +4,7 @@ using SketchSquad.Desktop.Input;
 using SketchSquad.Desktop.Platform;
 using SketchSquad.Desktop.Play;
 using SketchSquad.Desktop.Window;
-using SketchSquad.Game.Host;
+using SketchSquad.Host;
 using SketchSquad.Runtime.UI;
 
 namespace SketchSquad.Desktop.Tests.Play;
