@@ -32,6 +32,7 @@ public sealed class GameWindow : IDisposable
     {
         _options = options;
         _pacer = new FramePacer(options.TargetFps);
+        NativeHeap.KeepFreedMemory();
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         Raylib.InitWindow(options.Width, options.Height, options.Title);
