@@ -4,7 +4,8 @@
 Each run plays the headless `run` in a player folder of its own worker, on the level after the stored one, with a
 pointer script that wins it: the start rewrites the stored level, the first launch writes the first-run date, the
 win stores the next level, and both analytics clients append their lines. A run is killed at a random moment of
-its course (some finish first). After every run the folder must hold:
+its course, counted in frames from its trace (so the machine's load does not move it): at the start, anywhere, or
+in the stretch where the level is won; some finish first. After every run the folder must hold:
 
   - a settings file that parses, and no unreadable one kept aside (the game would hide a torn file that way);
   - a stored level no lower than before the run (progress never goes backwards);
@@ -31,6 +32,8 @@ EXE = ROOT / "src/SketchSquad.Desktop/bin/Release/net10.0/sketchsquad"
 # Layouts this script wins within FRAMES frames; later levels draw from them at random.
 WON_LAYOUTS = ["levels/level01.json", "levels/level02.json", "levels/level04.json", "levels/level06.json"]
 FRAMES = 2900
+# The frames in which those layouts are won (2350 to 2832), with a margin.
+WIN_FRAMES = (2320, 2880)
 SCRIPT = {"strokes": [{"from": 35, "to": 95, "start": [0.55, 0.78], "end": [0.92, 0.78]},
                       {"from": 96, "to": 156, "start": [0.92, 0.86], "end": [0.55, 0.86]}]}
 ANALYTICS = ["gameanalytics.jsonl", "devtodev.jsonl"]
@@ -101,31 +104,59 @@ class Tally:
                 self.faults.append(text)
 
 
-def run_once(exe, scene, script, profile, level_number, delay):
+def run_once(exe, scene, script, profile, level_number, frame=None, delay=0.0, timeout=600):
+    """Runs one game; kills it once its trace shows `frame` frames and then `delay` more seconds have passed."""
+    trace = profile.parent / (profile.name + ".trace")
     args = [str(exe), "run", "--scene", str(scene), "--level", str(level_number), "--input", str(script),
-            "--frames", str(FRAMES), "--profile", str(profile), "--seed", "1"]
+            "--frames", str(FRAMES), "--profile", str(profile), "--seed", "1", "--trace", str(trace)]
+    # The last run's trace would count as this one's frames.
+    trace.unlink(missing_ok=True)
     process = subprocess.Popen(args, stdout=subprocess.DEVNULL, stderr=subprocess.PIPE)
     start = time.monotonic()
-    try:
-        process.wait(timeout=delay)
-        killed = False
-    except subprocess.TimeoutExpired:
-        process.send_signal(signal.SIGKILL)
-        process.wait()
-        killed = True
+    killed = False
+    if frame is not None:
+        # Frames, not seconds: the machine's load changes how long a frame takes, not where the saves fall.
+        seen, offset = 0, 0
+        while seen < frame and process.poll() is None:
+            time.sleep(0.003)
+            try:
+                with open(trace, "rb") as f:
+                    f.seek(offset)
+                    chunk = f.read()
+            except FileNotFoundError:
+                continue
+            offset += len(chunk)
+            seen += chunk.count(b"\n")
+        try:
+            process.wait(timeout=delay)
+        except subprocess.TimeoutExpired:
+            process.send_signal(signal.SIGKILL)
+            killed = True
+    process.wait(timeout=timeout)
     stderr = process.stderr.read().decode(errors="replace")
     process.stderr.close()
     return killed, process.returncode, time.monotonic() - start, stderr
 
 
-def worker(index, runs, exe, scene, script, work, tally, rng_seed, full_time):
+def kill_moment(rng):
+    """A frame and a delay after it: the start (the first saves), anywhere, or the stretch in which the levels are won."""
+    kind = rng.random()
+    if kind < 0.25:
+        return 0, rng.uniform(0.0, 0.6)
+    if kind < 0.5:
+        # Past the last frame: the run finishes, and its win must be stored.
+        return rng.randint(0, FRAMES + FRAMES // 10), rng.uniform(0.0, 0.02)
+    return rng.randint(WIN_FRAMES[0], WIN_FRAMES[1]), rng.uniform(0.0, 0.02)
+
+
+def worker(index, runs, exe, scene, script, work, tally, rng_seed):
     rng = random.Random(rng_seed)
     profile = work / f"profile{index}"
     before = 0
     for _ in range(runs):
         level_number = before + 1
-        delay = rng.uniform(0.0, full_time * 1.1)
-        killed, code, _, stderr = run_once(exe, scene, script, profile, level_number, delay)
+        frame, delay = kill_moment(rng)
+        killed, code, _, stderr = run_once(exe, scene, script, profile, level_number, frame, delay)
         after, fault = stored_level(profile)
         with tally.lock:
             tally.runs += 1
@@ -176,36 +207,28 @@ def main():
         if check.returncode != 0:
             sys.exit(f"the scene does not validate: {check.stderr.strip()}")
 
-        # The length of a whole run with as many beside it as there will be, so the kills cover all of it.
-        lengths = []
-        threads = []
-        for j in range(o.jobs):
-            def calibrate(j=j):
-                killed, code, length, stderr = run_once(EXE, scene, script, work / f"calibrate{j}", 1, 600)
-                if code != 0:
-                    sys.exit(f"a calibration run failed ({code}): {stderr.strip()}")
-                lengths.append(length)
-            threads.append(threading.Thread(target=calibrate))
+        # One whole run per worker first: the script must win and the analytics must be written.
+        results = {}
+        threads = [threading.Thread(target=lambda j=j: results.__setitem__(j, run_once(EXE, scene, script, work / f"check{j}", 1)))
+                   for j in range(o.jobs)]
         for t in threads: t.start()
         for t in threads: t.join()
-        if len(lengths) != o.jobs:
-            sys.exit("a calibration run failed")
-        full_time = max(lengths)
-        for j in range(o.jobs):
-            level, fault = stored_level(work / f"calibrate{j}")
-            if fault or level != 1 or torn_lines(work / f"calibrate{j}") or not (work / f"calibrate{j}" / ANALYTICS[0]).exists():
-                sys.exit(f"a calibration run did not win level 1 with its analytics written ({fault or level})")
+        for j, (_, code, _, stderr) in results.items():
+            level, fault = stored_level(work / f"check{j}")
+            if code != 0 or fault or level != 1 or torn_lines(work / f"check{j}") or not (work / f"check{j}" / ANALYTICS[0]).exists():
+                sys.exit(f"a whole run did not win level 1 with its analytics written: {fault or stderr.strip() or level}")
+        whole = max(length for _, _, length, _ in results.values())
 
         tally = Tally()
         started = time.monotonic()
         threads = []
         for j in range(o.jobs):
             share = o.runs // o.jobs + (1 if j < o.runs % o.jobs else 0)
-            threads.append(threading.Thread(target=worker, args=(j, share, EXE, scene, script, work, tally, o.seed * 1000 + j, full_time)))
+            threads.append(threading.Thread(target=worker, args=(j, share, EXE, scene, script, work, tally, o.seed * 1000 + j)))
         for t in threads: t.start()
         for t in threads: t.join()
 
-        print(f"{tally.runs} runs in {time.monotonic() - started:.0f} s, {o.jobs} at a time; a whole run took {full_time:.2f} s")
+        print(f"{tally.runs} runs in {time.monotonic() - started:.0f} s, {o.jobs} at a time; a whole run took up to {whole:.2f} s")
         print(f"killed {tally.killed} (of them {tally.killed_after_win} after the win was stored), finished {tally.finished}; "
               f"wins stored {tally.wins}")
         print(f"unparsable settings {tally.unparsable}, progress lost {tally.backwards}, torn analytics lines {tally.torn}")

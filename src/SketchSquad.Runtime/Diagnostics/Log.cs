@@ -86,7 +86,8 @@ public static class Log
                     return _filePath;
                 }
                 string path = Path.Combine(Path.GetTempPath(), $"sketchsquad-fault-{DateTime.UtcNow:yyyyMMdd-HHmmss}-{Environment.ProcessId}.log");
-                File.AppendAllText(path, detail + Environment.NewLine);
+                // CreateNew: the temporary folder is shared, and a name planted there is never written through.
+                using (var writer = new StreamWriter(new FileStream(path, FileMode.CreateNew, FileAccess.Write))) writer.WriteLine(detail);
                 return path;
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
