@@ -29,11 +29,13 @@ public sealed class GameWindow : IDisposable
     readonly MainThreadCalls _calls = new();
     readonly List<string> _screenshotRequests = new();
     readonly WindowKeys _keys = new();
+    readonly HashSet<string> _namedShots = new();
     readonly Func<int> _nextKey = Raylib.GetKeyPressed;
     bool _open;
     long _nextFrame, _lastBegin, _frameCount;
     (int Width, int Height) _keptSize, _unkeptSize;
     long _resizedAt;
+    Task _screenshotWrites = Task.CompletedTask;
 
     GameWindow(WindowOptions options)
     {
@@ -150,7 +152,13 @@ public sealed class GameWindow : IDisposable
         if (_keys.Debug % 2 == 1) ShowDebug = !ShowDebug;
         if (_keys.Fullscreen % 2 == 1) Raylib.ToggleBorderlessWindowed();
         if (_keys.Screenshot)
-            RequestScreenshot(ScreenshotNaming.NextPath(_options.ScreenshotFolder, _options.ScreenshotPrefix, Width, Height, File.Exists));
+        {
+            // A name given out may not be on disk yet: the shots are written beside the frames.
+            var path = ScreenshotNaming.NextPath(_options.ScreenshotFolder, _options.ScreenshotPrefix, Width, Height,
+                p => _namedShots.Contains(p) || File.Exists(p));
+            _namedShots.Add(path);
+            RequestScreenshot(path);
+        }
         input.CaptureKeyPressed = _keys.Capture;
         _keys.Clear();
         NoteSize(now);
@@ -290,11 +298,25 @@ public sealed class GameWindow : IDisposable
     {
         Rlgl.DrawRenderBatchActive();
         var image = Raylib.LoadImageFromScreen();
-        // A scaled display gives a larger framebuffer; the file is at the window's size, as its name says.
-        if (image.Width != Width || image.Height != Height) Raylib.ImageResize(ref image, Width, Height);
-        foreach (var path in _screenshotRequests) SaveScreenshot(image, path, _options.ScreenshotFolder);
+        var (width, height) = (Width, Height);
+        var paths = _screenshotRequests.ToArray();
         _screenshotRequests.Clear();
-        Raylib.UnloadImage(image);
+        var folder = _options.ScreenshotFolder;
+        // Only the read needs the window; encoding a large PNG takes a hundred milliseconds or more, so it and the
+        // write run beside the frames, one shot after another.
+        _screenshotWrites = _screenshotWrites.ContinueWith(_ =>
+        {
+            try
+            {
+                // A scaled display gives a larger framebuffer; the file is at the window's size, as its name says.
+                if (image.Width != width || image.Height != height) Raylib.ImageResize(ref image, width, height);
+                foreach (var path in paths) SaveScreenshot(image, path, folder);
+            }
+            finally
+            {
+                Raylib.UnloadImage(image);
+            }
+        }, TaskScheduler.Default);
     }
 
     static unsafe void SaveScreenshot(Image image, string path, string playerFolder)
@@ -347,6 +369,8 @@ public sealed class GameWindow : IDisposable
         if (!_open) return;
         _open = false;
         KeepSize();
+        // A shot asked for is written before the process may end.
+        _screenshotWrites.Wait();
         _renderer.Dispose();
         Raylib.CloseWindow();
     }
