@@ -50,7 +50,7 @@ public sealed class GamePlayer
                 Console.WriteLine($"playing in a scratch folder, {profile} (--profile DIR keeps the progress elsewhere)");
             }
             host = run.CreateGame(profile, scriptInput is null ? windowInput : scriptInput,
-                deterministicPhysics: script is not null, UiRoot.PortraitReference);
+                deterministicPhysics: script is not null, UiRoot.PortraitReference, startsOnTitle: _options.StartsOnTitle);
         }
         catch (Exception e) when (e is ContentException or CommandLineException or IOException or UnauthorizedAccessException)
         {
@@ -107,6 +107,15 @@ public sealed class GamePlayer
             var size = new Vector2(window.Width, window.Height);
             windowInput.Set(window.Pointer, window.Touches, size);
             if (scriptInput is not null) scriptInput.WindowSize = size;
+            // The game's requests, and its own pause menu in place of the window's pause when it shows the title.
+            var requests = host.Context.Window;
+            requests.IsFullscreen = window.IsFullscreen;
+            if (requests.TakeFullscreenRequest() is { } fullscreen) window.SetFullscreen(fullscreen);
+            if (_options.StartsOnTitle && window.Paused)
+            {
+                window.Paused = false;
+                requests.PressPause();
+            }
             pause.Apply(window.Paused, time);
             host.Loop.GizmosEnabled = window.ShowDebug;
             // A paused script does not step, so its next frame is not due yet; an F9 shot waits for it.
@@ -144,6 +153,7 @@ public sealed class GamePlayer
             window.Present(frame);
             report.Add(window.WorkMilliseconds, window.DeltaTime * 1000.0, frame.Stats, frame.EntityCount);
             if (_options.Frames > 0 && count >= _options.Frames) break;
+            if (host.Context.Window.QuitRequested) break;
         }
         Console.WriteLine(report.Summary("game"));
         return null;

@@ -70,6 +70,14 @@ public sealed class GameWindow : IDisposable
     public bool ShowDebug { get; set; }
     public bool QuitRequested { get; private set; }
 
+    /// <summary>Whether the window covers the screen (borderless, as F11 toggles it).</summary>
+    public bool IsFullscreen => Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
+
+    public void SetFullscreen(bool fullscreen)
+    {
+        if (fullscreen != IsFullscreen) Raylib.ToggleBorderlessWindowed();
+    }
+
     /// <summary>F9 was pressed since the last frame: the host asks the game's screen capturer for a shot.</summary>
     public bool CaptureKeyPressed { get; private set; }
 

@@ -40,6 +40,9 @@ public sealed class LevelManager : SingletonMB<LevelManager>
     /// <summary>The 0-based index of the level being played.</summary>
     public int CurrentLevelIndex => _currentLevelIndex;
 
+    /// <summary>The soldiers at the finish of the last won level.</summary>
+    public int LastFinishedSoldierCount { get; private set; }
+
     /// <summary>The layout instance now in the scene, if any.</summary>
     public LevelEnvironment? CurrentLevelEnvironment => _levelEnvironment;
 
@@ -106,6 +109,14 @@ public sealed class LevelManager : SingletonMB<LevelManager>
 
     public void IncrementLevelCount() => _currentLevelIndex += 1;
 
+    /// <summary>Makes <paramref name="levelIndex"/> the current level and loads it fresh (the level select).</summary>
+    public void PlayLevel(int levelIndex)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegative(levelIndex);
+        _currentLevelIndex = levelIndex;
+        LoadLevel(levelIndex, false);
+    }
+
     public void DeleteOldLevelAssets() => _levelLoader?.UnloadCurrentLevel();
 
     public void OnLevelFailed()
@@ -120,6 +131,7 @@ public sealed class LevelManager : SingletonMB<LevelManager>
     public void OnLevelCompleted(int finishedSoldierCount)
     {
         Context.Settings.SetInt(CurrentLevelKey, _currentLevelIndex + 1);
+        LastFinishedSoldierCount = finishedSoldierCount;
         Context.Events.Record(nameof(LevelUpEvent));
         LevelUpEvent?.Invoke(_currentLevelIndex);
     }
