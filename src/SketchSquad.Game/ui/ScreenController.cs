@@ -98,6 +98,8 @@ public sealed class ScreenController : SceneComponent
         Required(_finishedScreen, nameof(_finishedScreen)).ActiveSelf = false;
         // Scripted and headless runs play as they always have: no title, no pause button to hit by chance.
         Required(_pauseButton, nameof(_pauseButton)).ActiveSelf = _context.StartsOnTitle;
+        // The window pauses a script itself, holding it in step with its headless run.
+        Enabled = _context.StartsOnTitle;
         if (!_context.StartsOnTitle) return;
         SettingsScreen.ApplyStoredFullscreen();
         ShowTitle();
