@@ -109,8 +109,8 @@ public sealed class GamePlayer
             if (scriptInput is not null) scriptInput.WindowSize = size;
             // The game's requests, and its own pause menu in place of the window's pause when it shows the title.
             var requests = host.Context.Window;
-            requests.IsFullscreen = window.IsFullscreen;
             if (requests.TakeFullscreenRequest() is { } fullscreen) window.SetFullscreen(fullscreen);
+            requests.IsFullscreen = window.IsFullscreen;
             if (_options.StartsOnTitle && window.Paused)
             {
                 window.Paused = false;
