@@ -106,23 +106,25 @@ public sealed class SpawnInputManager : SingletonMB<SpawnInputManager>
     }
 
     /// <summary>Whether a soldier may appear at <paramref name="groundPoint"/>: on the track, clear of walls, fences and soldiers.</summary>
-    public bool CanPlaceSoldierAt(Vector3 groundPoint) =>
-        // A wide window shows ground beside the track; a soldier placed there would never reach the finish.
-        // The test sphere rests on the ground at the point.
-        IsOverTrack(groundPoint) && !IsOverlappingWithGeometry(groundPoint + Vector3.UnitY * _overlapRadius);
+    public bool CanPlaceSoldierAt(Vector3 groundPoint) => IsOverTrack(groundPoint) && IsClear(groundPoint);
 
     /// <summary>
     /// Whether a press at <paramref name="groundPoint"/> may start the level. A press where no soldier can be placed
     /// (beside the track, against a wall) would start a level without soldiers and the first count would lose it;
     /// soldiers drawn before the start may cover the point, and then they are the first soldiers.
     /// </summary>
-    public bool CanStartAt(Vector3 groundPoint) =>
-        IsOverTrack(groundPoint) && (CanPlaceSoldierAt(groundPoint) || Counter.GetSoldierCount > 0);
+    public bool CanStartAt(Vector3 groundPoint) => IsOverTrack(groundPoint) && (IsClear(groundPoint) || Counter.GetSoldierCount > 0);
+
+    // The test sphere rests on the ground at the point.
+    bool IsClear(Vector3 groundPoint) => !IsOverlappingWithGeometry(groundPoint + Vector3.UnitY * _overlapRadius);
 
     SoldierCounter Counter => _soldierCounter ??= SoldierCounter.Instance
         ?? throw new InvalidOperationException("SpawnInputManager needs the scene's SoldierCounter to decide a start press; none is in the scene");
 
-    /// <summary>Whether the track's ground lies under <paramref name="groundPoint"/>.</summary>
+    /// <summary>
+    /// Whether the track's ground lies under <paramref name="groundPoint"/>. A wide window shows ground beside the
+    /// track, and a soldier placed there would never reach the finish.
+    /// </summary>
     public bool IsOverTrack(Vector3 groundPoint)
     {
         var physics = _buildPhysicsWorld ??= Context.Physics;
