@@ -17,7 +17,9 @@ public sealed class LevelRecords(SettingsStore settings)
     /// <summary>Followed by the 0-based level index: the most soldiers that reached the finish of that level.</summary>
     public const string BestPrefix = "BestSoldiers";
 
-    public int ReachedLevel => Math.Max(settings.GetInt(ReachedLevelKey, 0), settings.GetInt(LevelManager.CurrentLevelKey, 0));
+    // Stored values are the player's file: read within the level manager's bounds, as it reads its own.
+    public int ReachedLevel =>
+        Math.Clamp(Math.Max(settings.GetInt(ReachedLevelKey, 0), settings.GetInt(LevelManager.CurrentLevelKey, 0)), 0, LevelManager.MaxLevelIndex);
 
     public bool IsUnlocked(int levelIndex) => levelIndex <= ReachedLevel;
 
@@ -29,7 +31,8 @@ public sealed class LevelRecords(SettingsStore settings)
     /// <summary>Stores a win of <paramref name="saved"/> soldiers; whether it beat the best so far.</summary>
     public bool RecordWin(int levelIndex, int saved)
     {
-        if (levelIndex + 1 > settings.GetInt(ReachedLevelKey, 0)) settings.SetInt(ReachedLevelKey, levelIndex + 1);
+        int next = Math.Min(levelIndex + 1, LevelManager.MaxLevelIndex);
+        if (next > settings.GetInt(ReachedLevelKey, 0)) settings.SetInt(ReachedLevelKey, next);
         bool beaten = !HasBest(levelIndex) || saved > Best(levelIndex);
         if (beaten) settings.SetInt(BestKey(levelIndex), saved);
         return beaten;
