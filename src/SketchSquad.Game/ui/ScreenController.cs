@@ -64,7 +64,7 @@ public sealed class ScreenController : SceneComponent
     /// <summary>The screen now showing; <see cref="Screen.None"/> while a level is played or a popup shows.</summary>
     public Screen Current => _screen;
 
-    public LevelRecords Records => _records ?? throw new InvalidOperationException("the screens have not started yet");
+    LevelRecords Records => _records ?? throw new InvalidOperationException("the screens have not started yet");
 
     protected override void OnSceneStart()
     {
@@ -123,7 +123,9 @@ public sealed class ScreenController : SceneComponent
     }
 
     // No popup is up: the level waits for its start press or is being played.
-    bool IsPlaying => !_uiController!.GameOverPanel!.ActiveSelf && !_uiController.LevelUpPanel!.ActiveSelf;
+    bool IsPlaying => !Popup(_uiController!.GameOverPanel).ActiveSelf && !Popup(_uiController.LevelUpPanel).ActiveSelf;
+
+    static UiElement Popup(UiElement? panel) => panel ?? throw new InvalidOperationException("the UIController has no popup panels set");
 
     public void ShowTitle()
     {

@@ -174,6 +174,27 @@ public class ScreenControllerTests
     }
 
     [Fact]
+    public void Restarting_on_the_way_to_the_castle_neither_wins_the_emptied_level_nor_loses_it()
+    {
+        using var profile = new TestProfile();
+        using var game = OnTitle(profile);
+        game.Click(Element(game, "TitleScreen", "ContinueButton"));
+        DrawASquad(game);
+        game.StepUntil(() => game.State == GameState.CompletedOnGates, 4000, "the finish line");
+
+        game.Host.Context.Window.PressPause();
+        game.Host.Step();
+        game.Click(Element(game, "PauseScreen", "RestartButton"));
+        game.Host.Step(600);
+
+        Assert.Equal(GameState.Waiting, game.State);
+        Assert.Equal(0, game.CountOf(nameof(LevelManager.LevelUpEvent)));
+        Assert.Equal(0, game.CountOf(nameof(LevelManager.LevelFailEvent)));
+        Assert.Equal(0, game.StoredLevel);
+        Assert.False(game.UI.LevelUpPanel!.ActiveSelf);
+    }
+
+    [Fact]
     public void Settings_are_stored_as_they_change_and_back_returns_to_the_screen_they_were_opened_from()
     {
         using var profile = new TestProfile();
