@@ -112,7 +112,7 @@ public class UnfinishableLevelTests
     }
 
     [Fact]
-    public void Soldiers_walled_off_from_the_finish_are_lost_once_the_rig_passes_the_castle()
+    public void Soldiers_walled_off_from_the_finish_are_lost_once_the_circle_they_run_in_passes_the_castle()
     {
         // A solid wall across the whole track before the finish line: the squad runs into it and stays there.
         string layout = File.ReadAllText(ContentFiles.Shipped("levels/level01.json")).Replace("\"children\": [",
@@ -127,10 +127,10 @@ public class UnfinishableLevelTests
         game.SweepAcrossTheZone(framesPerSweep: 30);
 
         float castleZ = LevelManager.Instance!.CurrentLevelEnvironment!.Castle!.Position.Z;
-        var rig = SketchSquad.Game.Camera.CameraMover.Instance!.Transform;
-        while (rig.Position.Z <= castleZ && game.Host.Scene.Time.FrameCount < FrameLimit)
+        var rig = SketchSquad.Game.Camera.CameraMover.Instance!;
+        while (rig.CameraTransform.Position.Z - rig.soldierMaxRadius <= castleZ && game.Host.Scene.Time.FrameCount < FrameLimit)
         {
-            // Still running, all held at the barrier, until the rig passes the castle.
+            // Still running, all held at the barrier, until their circle around the camera has passed the castle.
             Assert.Equal(GameState.Started, game.State);
             Assert.NotEmpty(game.SoldierPositions());
             Assert.True(game.SoldierPositions().All(p => p.Value.Z < 300), "a soldier got past the barrier");
