@@ -244,6 +244,18 @@ public class ScreenControllerTests
         game.Host.Step();
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void The_stored_fullscreen_choice_is_asked_for_at_start_by_the_players_window_only(bool startsOnTitle)
+    {
+        using var profile = new TestProfile();
+        new Runtime.Settings.SettingsStore(profile.Path).SetInt(SettingsScreen.FullscreenKey, 1);
+        using var game = new ShippedGame(profile: profile, startsOnTitle: startsOnTitle);
+        game.Host.Step(2);
+        Assert.Equal(startsOnTitle ? true : null, game.Host.Context.Window.TakeFullscreenRequest());
+    }
+
     [Fact]
     public void Quit_on_the_title_asks_the_window_to_close()
     {
