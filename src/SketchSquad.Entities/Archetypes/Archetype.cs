@@ -19,7 +19,10 @@ public sealed class Archetype
     private Archetype?[] _addEdges = [];
     private Archetype?[] _removeEdges = [];
     internal readonly int Ordinal;
-    private Chunk? _spare;
+    // Chunks emptied at the end of the list, kept for the next time the archetype grows: a crowd that moves
+    // between archetypes every frame would otherwise free and allocate large chunks every frame. The archetype
+    // holds on to as many chunks as it ever used at once.
+    private readonly Stack<Chunk> _spares = new();
 
     internal Archetype(int ordinal, int[] sortedIds)
     {
@@ -106,8 +109,7 @@ public sealed class Archetype
                 if (last.Capacity < MaxChunkCapacity) last.Grow(this, Math.Min(MaxChunkCapacity, last.Capacity * 2));
                 else
                 {
-                    last = _spare ?? new Chunk(this, MaxChunkCapacity);
-                    _spare = null;
+                    last = _spares.Count > 0 ? _spares.Pop() : new Chunk(this, MaxChunkCapacity);
                     Chunks.Add(last);
                 }
             }
@@ -140,8 +142,7 @@ public sealed class Archetype
         last.Count--;
         if (last.Count == 0 && Chunks.Count > 1)
         {
-            // Keep one spare so an archetype hovering at a chunk boundary does not allocate every frame.
-            _spare = last;
+            _spares.Push(last);
             Chunks.RemoveAt(Chunks.Count - 1);
         }
         return moved;
