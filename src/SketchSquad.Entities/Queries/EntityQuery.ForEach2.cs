@@ -21,9 +21,10 @@ public sealed partial class EntityQuery
             foreach (var archetype in _matched)
             {
                 if (archetype.Chunks.Count == 0) continue;
+                int s1 = SlotFor(archetype, id1), s2 = SlotFor(archetype, id2);
                 foreach (var chunk in archetype.Chunks)
                 {
-                    ForEachLoops.Run<TBody, T1, T2>(ref body, chunk, SlotFor(archetype, id1), SlotFor(archetype, id2), 0, chunk.Count, index);
+                    ForEachLoops.Run<TBody, T1, T2>(ref body, chunk, s1, s2, 0, chunk.Count, index);
                     index += chunk.Count;
                 }
             }

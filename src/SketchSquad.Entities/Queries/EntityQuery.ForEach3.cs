@@ -23,9 +23,10 @@ public sealed partial class EntityQuery
             foreach (var archetype in _matched)
             {
                 if (archetype.Chunks.Count == 0) continue;
+                int s1 = SlotFor(archetype, id1), s2 = SlotFor(archetype, id2), s3 = SlotFor(archetype, id3);
                 foreach (var chunk in archetype.Chunks)
                 {
-                    ForEachLoops.Run<TBody, T1, T2, T3>(ref body, chunk, SlotFor(archetype, id1), SlotFor(archetype, id2), SlotFor(archetype, id3), 0, chunk.Count, index);
+                    ForEachLoops.Run<TBody, T1, T2, T3>(ref body, chunk, s1, s2, s3, 0, chunk.Count, index);
                     index += chunk.Count;
                 }
             }

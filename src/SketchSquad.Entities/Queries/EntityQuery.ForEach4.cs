@@ -25,9 +25,10 @@ public sealed partial class EntityQuery
             foreach (var archetype in _matched)
             {
                 if (archetype.Chunks.Count == 0) continue;
+                int s1 = SlotFor(archetype, id1), s2 = SlotFor(archetype, id2), s3 = SlotFor(archetype, id3), s4 = SlotFor(archetype, id4);
                 foreach (var chunk in archetype.Chunks)
                 {
-                    ForEachLoops.Run<TBody, T1, T2, T3, T4>(ref body, chunk, SlotFor(archetype, id1), SlotFor(archetype, id2), SlotFor(archetype, id3), SlotFor(archetype, id4), 0, chunk.Count, index);
+                    ForEachLoops.Run<TBody, T1, T2, T3, T4>(ref body, chunk, s1, s2, s3, s4, 0, chunk.Count, index);
                     index += chunk.Count;
                 }
             }
