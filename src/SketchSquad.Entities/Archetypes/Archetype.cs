@@ -14,6 +14,8 @@ public sealed class Archetype
     // Indexed by component id: column index, TagSlot or Absent.
     private readonly int[] _slotById;
     internal readonly ComponentInfo[] DataTypes;
+    // DataTypes' sizes, for the loops that copy rows.
+    internal readonly int[] ColumnSizes;
     internal readonly List<Chunk> Chunks = new();
     // Where adding or removing a component id leads, indexed by id and filled on first use.
     private Archetype?[] _addEdges = [];
@@ -48,6 +50,7 @@ public sealed class Archetype
             }
         }
         DataTypes = data.ToArray();
+        ColumnSizes = DataTypes.Select(info => info.Size).ToArray();
         IsTemplate = Has(ComponentId<TemplateTag>.Value);
     }
 
@@ -132,11 +135,11 @@ public sealed class Archetype
         {
             moved = last.Entities[lastRow];
             hole.Entities[row] = moved;
-            for (int c = 0; c < DataTypes.Length; c++)
+            var sizes = ColumnSizes;
+            for (int c = 0; c < sizes.Length; c++)
             {
-                int size = DataTypes[c].Size;
-                System.Runtime.CompilerServices.Unsafe.CopyBlockUnaligned(
-                    ref hole.ElementBytes(c, row, size), ref last.ElementBytes(c, lastRow, size), (uint)size);
+                int size = sizes[c];
+                Chunk.CopyElement(ref hole.ElementBytes(c, row, size), ref last.ElementBytes(c, lastRow, size), size);
             }
         }
         last.Count--;

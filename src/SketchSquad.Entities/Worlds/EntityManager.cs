@@ -263,7 +263,7 @@ public sealed class EntityManager
         int slot = record.Archetype!.SlotOf(id);
         if (slot < 0) return;
         ref byte target = ref record.Chunk!.ElementBytes(slot, record.Row, data.Length);
-        data.CopyTo(MemoryMarshal.CreateSpan(ref target, data.Length));
+        Chunk.CopyElement(ref target, ref MemoryMarshal.GetReference(data), data.Length);
     }
 
     private ref EntityRecord Located(Entity entity)
@@ -277,13 +277,14 @@ public sealed class EntityManager
         var source = record.Archetype!;
         var sourceChunk = record.Chunk!;
         var (targetChunk, row) = target.AddRow(entity);
-        for (int col = 0; col < target.DataTypes.Length; col++)
+        var types = target.DataTypes;
+        for (int col = 0; col < types.Length; col++)
         {
-            var info = target.DataTypes[col];
+            var info = types[col];
             ref byte dst = ref targetChunk.ElementBytes(col, row, info.Size);
             int from = source.SlotOf(info.Id);
             if (from >= 0)
-                Unsafe.CopyBlockUnaligned(ref dst, ref sourceChunk.ElementBytes(from, record.Row, info.Size), (uint)info.Size);
+                Chunk.CopyElement(ref dst, ref sourceChunk.ElementBytes(from, record.Row, info.Size), info.Size);
             else
                 Unsafe.InitBlockUnaligned(ref dst, 0, (uint)info.Size);
         }
