@@ -14,7 +14,8 @@ public sealed class Archetype
     // Indexed by component id: column index, TagSlot or Absent.
     private readonly int[] _slotById;
     internal readonly ComponentInfo[] DataTypes;
-    // DataTypes' sizes, for the loops that copy rows.
+    // DataTypes' ids and sizes, for the loops that copy rows.
+    internal readonly int[] ColumnIds;
     internal readonly int[] ColumnSizes;
     internal readonly List<Chunk> Chunks = new();
     // Where adding or removing a component id leads, indexed by id and filled on first use.
@@ -50,6 +51,7 @@ public sealed class Archetype
             }
         }
         DataTypes = data.ToArray();
+        ColumnIds = DataTypes.Select(info => info.Id).ToArray();
         ColumnSizes = DataTypes.Select(info => info.Size).ToArray();
         IsTemplate = Has(ComponentId<TemplateTag>.Value);
     }
@@ -142,6 +144,39 @@ public sealed class Archetype
                 Chunk.CopyElement(ref hole.ElementBytes(c, row, size), ref last.ElementBytes(c, lastRow, size), size);
             }
         }
+        return ShrinkAfterRemoval(last, moved);
+    }
+
+    /// <summary>
+    /// <see cref="RemoveRow(Chunk, int)"/> for a row that moves to <paramref name="target"/>: each column is copied
+    /// out to the target's row and filled from the last row in one pass, while its cache lines are at hand.
+    /// </summary>
+    internal Entity MoveRowTo(Chunk hole, int row, Archetype target, Chunk targetChunk, int targetRow)
+    {
+        var last = Chunks[^1];
+        int lastRow = last.Count - 1;
+        bool fill = hole != last || row != lastRow;
+        var ids = ColumnIds;
+        var sizes = ColumnSizes;
+        for (int c = 0; c < sizes.Length; c++)
+        {
+            int size = sizes[c];
+            ref byte element = ref hole.ElementBytes(c, row, size);
+            int to = target.SlotOf(ids[c]);
+            if (to >= 0) Chunk.CopyElement(ref targetChunk.ElementBytes(to, targetRow, size), ref element, size);
+            if (fill) Chunk.CopyElement(ref element, ref last.ElementBytes(c, lastRow, size), size);
+        }
+        Entity moved = Entity.Null;
+        if (fill)
+        {
+            moved = last.Entities[lastRow];
+            hole.Entities[row] = moved;
+        }
+        return ShrinkAfterRemoval(last, moved);
+    }
+
+    private Entity ShrinkAfterRemoval(Chunk last, Entity moved)
+    {
         last.Count--;
         if (last.Count == 0 && Chunks.Count > 1)
         {

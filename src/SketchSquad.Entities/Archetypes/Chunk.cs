@@ -32,9 +32,11 @@ internal sealed class Chunk
         }
     }
 
+    // Every column is a one-dimensional array of an unmanaged type, and such arrays all keep their data at the
+    // same offset: reading the column as a byte array finds it without looking up the element type first.
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public ref byte ElementBytes(int column, int row, int size) =>
-        ref Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(Columns[column]), row * size);
+        ref Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(Unsafe.As<byte[]>(Columns[column])), row * size);
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public T[] Column<T>(int column) => Unsafe.As<T[]>(Columns[column]);

@@ -277,18 +277,13 @@ public sealed class EntityManager
         var source = record.Archetype!;
         var sourceChunk = record.Chunk!;
         var (targetChunk, row) = target.AddRow(entity);
-        var types = target.DataTypes;
-        for (int col = 0; col < types.Length; col++)
-        {
-            var info = types[col];
-            ref byte dst = ref targetChunk.ElementBytes(col, row, info.Size);
-            int from = source.SlotOf(info.Id);
-            if (from >= 0)
-                Chunk.CopyElement(ref dst, ref sourceChunk.ElementBytes(from, record.Row, info.Size), info.Size);
-            else
-                Unsafe.InitBlockUnaligned(ref dst, 0, (uint)info.Size);
-        }
-        var moved = source.RemoveRow(record.Chunk!, record.Row);
+        // Columns the source lacks start zeroed; the source copies the others out as it gives up the row.
+        var ids = target.ColumnIds;
+        var sizes = target.ColumnSizes;
+        for (int col = 0; col < ids.Length; col++)
+            if (source.SlotOf(ids[col]) < 0)
+                Unsafe.InitBlockUnaligned(ref targetChunk.ElementBytes(col, row, sizes[col]), 0, (uint)sizes[col]);
+        var moved = source.MoveRowTo(sourceChunk, record.Row, target, targetChunk, row);
         if (!moved.IsNull)
         {
             _records[moved.Index].Chunk = record.Chunk;
