@@ -277,12 +277,16 @@ public sealed class EntityManager
         var source = record.Archetype!;
         var sourceChunk = record.Chunk!;
         var (targetChunk, row) = target.AddRow(entity);
-        // Columns the source lacks start zeroed; the source copies the others out as it gives up the row.
+        // The target is one component away from the source, so only an added data component gives it a column the
+        // source lacks; that one starts zeroed. The source copies the others out as it gives up the row.
         var ids = target.ColumnIds;
-        var sizes = target.ColumnSizes;
-        for (int col = 0; col < ids.Length; col++)
-            if (source.SlotOf(ids[col]) < 0)
-                Unsafe.InitBlockUnaligned(ref targetChunk.ElementBytes(col, row, sizes[col]), 0, (uint)sizes[col]);
+        if (ids.Length > source.ColumnIds.Length)
+        {
+            var sizes = target.ColumnSizes;
+            for (int col = 0; col < ids.Length; col++)
+                if (source.SlotOf(ids[col]) < 0)
+                    Unsafe.InitBlockUnaligned(ref targetChunk.ElementBytes(col, row, sizes[col]), 0, (uint)sizes[col]);
+        }
         var moved = source.MoveRowTo(sourceChunk, record.Row, target, targetChunk, row);
         if (!moved.IsNull)
         {
