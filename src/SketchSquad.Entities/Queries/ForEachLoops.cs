@@ -8,7 +8,8 @@ namespace SketchSquad.Entities;
 /// Each component ref steps forward by one element instead of being recomputed from the row: the JIT then
 /// keeps one pointer per column, needs no index arithmetic or null check per row, and drops the row index and
 /// the entity load entirely when the body does not use them. A local copy of the body lets the JIT keep its
-/// fields in registers: through the ref it must assume that writes to components may change them.
+/// fields in registers: through the ref it must assume that writes to components may change them. After the
+/// last row a ref points at most one element past its array's end, which a managed pointer may.
 /// </remarks>
 internal static class ForEachLoops
 {
