@@ -131,8 +131,15 @@ public sealed class CommandBuffer
     private bool AllLanesInKeyOrder()
     {
         foreach (var lane in _lanes)
-            for (int i = 1; i < lane.Count; i++)
-                if (lane[i].SortKey < lane[i - 1].SortKey) return false;
+        {
+            int previous = int.MinValue;
+            for (int i = 0; i < lane.Count; i++)
+            {
+                int key = lane[i].SortKey;
+                if (key < previous) return false;
+                previous = key;
+            }
+        }
         return true;
     }
 
@@ -171,11 +178,14 @@ public sealed class CommandBuffer
             var chosen = _lanes[best];
             int position = _laneStarts[best];
             int end = chosen.Count;
-            do
+            int first = position;
+            while (position < end)
             {
-                if (!Apply(chosen, ref chosen[position])) skipped++;
+                ref var record = ref chosen[position];
+                if (position > first && next >= 0 && !Before(record.SortKey, best, nextKey, next)) break;
+                if (!Apply(chosen, ref record)) skipped++;
                 position++;
-            } while (position < end && (next < 0 || Before(chosen[position].SortKey, best, nextKey, next)));
+            }
             _laneStarts[best] = position;
         }
     }
