@@ -14,8 +14,7 @@ public sealed class Archetype
     // Indexed by component id: column index, TagSlot or Absent.
     private readonly int[] _slotById;
     internal readonly ComponentInfo[] DataTypes;
-    // DataTypes' ids and sizes, for the loops that copy rows.
-    internal readonly int[] ColumnIds;
+    // DataTypes' sizes, for the loops that copy rows.
     internal readonly int[] ColumnSizes;
     internal readonly List<Chunk> Chunks = new();
     // Where adding or removing a component id leads, indexed by id and filled on first use.
@@ -51,7 +50,6 @@ public sealed class Archetype
             }
         }
         DataTypes = data.ToArray();
-        ColumnIds = DataTypes.Select(info => info.Id).ToArray();
         ColumnSizes = DataTypes.Select(info => info.Size).ToArray();
         IsTemplate = Has(ComponentId<TemplateTag>.Value);
     }
@@ -148,22 +146,21 @@ public sealed class Archetype
     }
 
     /// <summary>
-    /// <see cref="RemoveRow(Chunk, int)"/> for a row that moves to <paramref name="target"/>: each column is copied
-    /// out to the target's row and filled from the last row in one pass, while its cache lines are at hand.
+    /// <see cref="RemoveRow(Chunk, int)"/> for a row that moves to an archetype one component away: each column is
+    /// copied out to the target's row and filled from the last row in one pass, while its cache lines are at hand.
     /// </summary>
-    internal Entity MoveRowTo(Chunk hole, int row, Archetype target, Chunk targetChunk, int targetRow)
+    internal Entity MoveRowTo(Chunk hole, int row, Chunk targetChunk, int targetRow, ColumnShift shift)
     {
         var last = Chunks[^1];
         int lastRow = last.Count - 1;
         bool fill = hole != last || row != lastRow;
-        var ids = ColumnIds;
         var sizes = ColumnSizes;
         for (int c = 0; c < sizes.Length; c++)
         {
             int size = sizes[c];
             ref byte element = ref hole.ElementBytes(c, row, size);
-            int to = target.SlotOf(ids[c]);
-            if (to >= 0) Chunk.CopyElement(ref targetChunk.ElementBytes(to, targetRow, size), ref element, size);
+            if (c != shift.Dropped)
+                Chunk.CopyElement(ref targetChunk.ElementBytes(c >= shift.From ? c + shift.By : c, targetRow, size), ref element, size);
             if (fill) Chunk.CopyElement(ref element, ref last.ElementBytes(c, lastRow, size), size);
         }
         Entity moved = Entity.Null;
