@@ -12,7 +12,10 @@ public sealed class WindowRequests
     /// <summary>The player asked to quit; the window closes after this frame.</summary>
     public bool QuitRequested { get; private set; }
 
-    /// <summary>Whether the window covers the screen; the window reports it every frame (its own key can change it).</summary>
+    /// <summary>
+    /// Whether the window covers the screen; the window reports it every frame, a frame or two behind a request
+    /// (its own key can change it too).
+    /// </summary>
     public bool IsFullscreen { get; set; }
 
     public void RequestQuit() => QuitRequested = true;

@@ -108,7 +108,6 @@ public sealed class ScreenController : SceneComponent
     protected override void OnFrameStep()
     {
         if (_context!.Window.TakePausePress()) OnPauseKey();
-        SettingsScreen.KeepWindowFullscreen();
     }
 
     /// <summary>The pause key: pauses a level in play, and steps back out of the menus.</summary>

@@ -86,14 +86,6 @@ public sealed class SettingsScreen : SceneComponent
         if (context.Settings.GetInt(FullscreenKey, 0) == 1) context.Window.RequestFullscreen(true);
     }
 
-    /// <summary>Stores the window's fullscreen state when its own key changed it, so the next start keeps it.</summary>
-    public void KeepWindowFullscreen()
-    {
-        var context = GameContext.Of(Scene);
-        int fullscreen = context.Window.IsFullscreen ? 1 : 0;
-        if (context.Settings.GetInt(FullscreenKey, 0) != fullscreen) context.Settings.SetInt(FullscreenKey, fullscreen);
-    }
-
     // Through the playing screen's switch, so that its icons, the stored value and the haptics facility follow.
     void OnVibrationChanged(bool isOn)
     {

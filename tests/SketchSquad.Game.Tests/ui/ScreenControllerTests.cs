@@ -254,11 +254,6 @@ public class ScreenControllerTests
         using var game = new ShippedGame(profile: profile, startsOnTitle: startsOnTitle);
         game.Host.Step(2);
         Assert.Equal(startsOnTitle ? true : null, game.Host.Context.Window.TakeFullscreenRequest());
-
-        // The window's own key leaves fullscreen: the player's window keeps that choice, a scripted one stores nothing.
-        game.Host.Context.Window.IsFullscreen = false;
-        game.Host.Step();
-        Assert.Equal(startsOnTitle ? 0 : 1, game.Host.Context.Settings.GetInt(SettingsScreen.FullscreenKey, -1));
     }
 
     [Fact]
