@@ -1,7 +1,9 @@
 using SketchSquad.Game.Camera;
 using SketchSquad.Game.Content;
 using SketchSquad.Game.Input;
+using SketchSquad.Game.Sound;
 using SketchSquad.Game.Util;
+using SketchSquad.Runtime.Sound;
 
 namespace SketchSquad.Game.Game;
 
@@ -114,6 +116,7 @@ public sealed class LevelManager : SingletonMB<LevelManager>
         CameraMoverRef.Enabled = false;
         // Nothing is stored: a player who quits now starts the failed level again.
         Context.Events.Record(nameof(LevelFailEvent));
+        SoundManager.Play(SoundKind.Lose);
         LevelFailEvent?.Invoke(_currentLevelIndex);
     }
 
@@ -121,6 +124,7 @@ public sealed class LevelManager : SingletonMB<LevelManager>
     {
         Context.Settings.SetInt(CurrentLevelKey, _currentLevelIndex + 1);
         Context.Events.Record(nameof(LevelUpEvent));
+        SoundManager.Play(SoundKind.Win);
         LevelUpEvent?.Invoke(_currentLevelIndex);
     }
 
