@@ -1,4 +1,5 @@
 using System.Numerics;
+using SketchSquad.Desktop.Audio;
 using SketchSquad.Desktop.Demo;
 using SketchSquad.Desktop.Frame;
 using SketchSquad.Desktop.GameView;
@@ -68,8 +69,11 @@ public sealed class GamePlayer
             if (_options.Aids) AidsShowcase.Place(host.Scene);
             var cue = new HapticCue(host.Context.HapticsRecorder);
             host.Context.Haptics.Output = cue;
+            var soundQueue = new SoundQueue(host.Context.SoundRecorder);
+            host.Context.Sound.Output = soundQueue;
+            using var sound = SoundPlayer.Open(soundQueue);
             using var trace = run.Trace is null ? null : new StreamWriter(run.Trace, false) { NewLine = "\n" };
-            if (Loop(window, host, windowInput, scriptInput, cue, trace) is { } problem) return Fail(problem);
+            if (Loop(window, host, windowInput, scriptInput, cue, sound, trace) is { } problem) return Fail(problem);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -88,7 +92,7 @@ public sealed class GamePlayer
 
     /// <summary>Plays until the window closes or the last frame; a scene set up wrongly stops it with a one-line reason.</summary>
     string? Loop(GameWindow window, GameHost host, WindowInputSource windowInput, WindowScriptSource? scriptInput, HapticCue cue,
-        StreamWriter? traceFile)
+        SoundPlayer sound, StreamWriter? traceFile)
     {
         var run = _options.Run;
         var trace = traceFile is null ? null : new TraceWriter(host);
@@ -142,10 +146,12 @@ public sealed class GamePlayer
 
             builder.Fill(frame, window.Width, window.Height, window.ShowDebug, cue);
             window.Present(frame);
+            sound.Update();
             report.Add(window.WorkMilliseconds, window.DeltaTime * 1000.0, frame.Stats, frame.EntityCount);
             if (_options.Frames > 0 && count >= _options.Frames) break;
         }
         Console.WriteLine(report.Summary("game"));
+        if (sound.Summary() is { } heard) Console.WriteLine(heard);
         return null;
     }
 
