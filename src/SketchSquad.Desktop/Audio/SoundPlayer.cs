@@ -29,6 +29,8 @@ public sealed unsafe class SoundPlayer : IDisposable
     readonly double[] _lastStart;
     readonly Stopwatch _clock = Stopwatch.StartNew();
     readonly MusicStream? _music;
+    readonly Task<float[][]>? _effects;
+    bool _loaded;
     int _spawnStep;
     bool _disposed;
 
@@ -46,8 +48,9 @@ public sealed unsafe class SoundPlayer : IDisposable
         MixMeter.Reset(2);
         Raylib.AttachAudioMixedProcessor(MixMeter.Processor);
         _music = MusicStream.Start(ThemeTune.Compose());
-        foreach (var kind in Enum.GetValues<SoundKind>()) _voices[(int)kind] = Load(SoundEffects.Render(kind));
         _music.SetVolume(queue.MusicVolume);
+        // Rendered beside the start-up too; the device takes them on this thread once they are ready.
+        _effects = Task.Run(() => Enum.GetValues<SoundKind>().Select(kind => SoundEffects.Render(kind)).ToArray());
     }
 
     /// <summary>Whether a device is open; false means every call does nothing.</summary>
@@ -71,9 +74,20 @@ public sealed unsafe class SoundPlayer : IDisposable
     {
         int n = _queue.Drain(_drained);
         if (!IsReady || _disposed) return;
+        _music!.SetVolume(_queue.MusicVolume);
+        // Effects asked for before they are ready are dropped: the first frames of a game ask for none.
+        if (!_loaded && !TryLoadEffects()) return;
         double now = _clock.Elapsed.TotalSeconds;
         for (int i = 0; i < n; i++) Start(_drained[i], now);
-        _music!.SetVolume(_queue.MusicVolume);
+    }
+
+    bool TryLoadEffects()
+    {
+        if (!_effects!.IsCompleted) return false;
+        var rendered = _effects.Result;
+        for (int kind = 0; kind < rendered.Length; kind++) _voices[kind] = Load(rendered[kind]);
+        _loaded = true;
+        return true;
     }
 
     /// <summary>What reached the device, for the closing report; none without a device.</summary>
@@ -147,6 +161,7 @@ public sealed unsafe class SoundPlayer : IDisposable
         Raylib.DetachAudioMixedProcessor(MixMeter.Processor);
         foreach (var voices in _voices)
         {
+            if (voices is null) continue;
             for (int v = 1; v < voices.Length; v++) Raylib.UnloadSoundAlias(voices[v]);
             Raylib.UnloadSound(voices[0]);
         }

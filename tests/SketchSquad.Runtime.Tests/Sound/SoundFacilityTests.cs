@@ -62,6 +62,32 @@ public class SoundFacilityTests
         if (plays) Assert.Equal(kept, Assert.Single(recorder.Requests).Volume);
     }
 
+    sealed class CountingOutput : ISoundOutput
+    {
+        public int Played;
+        public void Play(in SoundRequest request) => Played++;
+        public void SetMusicVolume(float volume) { }
+    }
+
+    [Fact]
+    public void Requests_allocate_nothing()
+    {
+        var output = new CountingOutput();
+        long frame = 0;
+        var sound = new SoundFacility(output, () => frame);
+        var kinds = Enum.GetValues<SoundKind>();
+        void Frames()
+        {
+            for (int i = 0; i < 1000; i++, frame++)
+                foreach (var kind in kinds) sound.Play(kind);
+        }
+        Frames();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Frames();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(2000 * 8, output.Played);
+    }
+
     [Fact]
     public void Without_an_output_nothing_plays_and_names_follow_the_kinds()
     {
