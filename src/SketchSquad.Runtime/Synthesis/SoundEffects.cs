@@ -21,7 +21,7 @@ public static class SoundEffects
             .Add(new Note(0f, 0.03f, 0f, new Instrument(Waveform.Noise, new Envelope(0.001f, 0.06f, 0f, 0.03f), 0.45f)))
             .Add(new Note(0f, 0.05f, 190f, new Instrument(Waveform.Square, new Envelope(0.001f, 0.06f, 0.3f, 0.04f), 0.3f, Slide: -5f, Duty: 0.3f))),
         SoundKind.Death => new Score(0.16f)
-            .Add(new Note(0f, 0.09f, 660f, new Instrument(Waveform.Square, new Envelope(0.002f, 0.08f, 0.4f, 0.06f), 0.22f, Slide: -4f, Duty: 0.3f)))
+            .Add(new Note(0f, 0.09f, 660f, new Instrument(Waveform.Square, new Envelope(0.002f, 0.08f, 0.4f, 0.06f), 0.32f, Slide: -4f, Duty: 0.3f)))
             .Add(new Note(0f, 0.02f, 0f, new Instrument(Waveform.Hiss, new Envelope(0.001f, 0.04f, 0f, 0.02f), 0.2f))),
         // A clang: partials out of tune with each other, as struck metal rings.
         SoundKind.FenceHit => new Score(0.4f)
@@ -58,7 +58,7 @@ public static class SoundEffects
 
     static Score Lament()
     {
-        var horn = new Instrument(Waveform.Saw, new Envelope(0.02f, 0.1f, 0.7f, 0.15f), 0.18f, VibratoDepth: 0.2f, VibratoRate: 5.5f, Detune: 0.003f);
+        var horn = new Instrument(Waveform.Saw, new Envelope(0.02f, 0.1f, 0.7f, 0.15f), 0.42f, VibratoDepth: 0.2f, VibratoRate: 5.5f, Detune: 0.003f);
         var score = new Score(1.3f);
         int[] fall = [67, 66, 65];
         for (int i = 0; i < fall.Length; i++) score.Add(new Note(i * 0.26f, 0.22f, Pitch.Frequency(fall[i]), horn));
