@@ -37,16 +37,13 @@ sealed unsafe class MusicStream : IDisposable
         Raylib.SetAudioStreamVolume(stream, 0f);
         Raylib.PlayAudioStream(stream);
         int threads = Math.Clamp(Environment.ProcessorCount / 2, 1, 8);
-        Synthesis = Task.Run(() =>
+        Task.Run(() =>
         {
             var loop = ScoreRenderer.RenderLoop(score, ScoreRenderer.SampleRate, threads);
             Volatile.Write(ref _loop, loop);
         });
         return new MusicStream(stream);
     }
-
-    /// <summary>The background synthesis of the loop now playing.</summary>
-    public static Task? Synthesis { get; private set; }
 
     /// <summary>On the window's thread: the music's volume, 0..1.</summary>
     public void SetVolume(float volume)

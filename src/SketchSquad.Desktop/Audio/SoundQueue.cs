@@ -3,29 +3,26 @@ using SketchSquad.Runtime.Sound;
 namespace SketchSquad.Desktop.Audio;
 
 /// <summary>
-/// The game's sound output in the window: requests are passed on to the game's recorder at once (the trace and the
-/// counters see them) and kept for the window's thread, which alone may call the audio library, to play when it
-/// next draws. Safe to fill from one thread and drain from another; nothing allocates once built.
+/// The game's sound output in the window: requests are kept for the window's thread, which alone may call the audio
+/// library, to play when it next draws. Safe to fill from one thread and drain from another; nothing allocates once
+/// built. Unlike the recorder it replaces, it keeps no history: a window plays for hours. The frame's events still
+/// name every sound that played.
 /// </summary>
 public sealed class SoundQueue : ISoundOutput
 {
     // The game asks for each kind at most once a frame, so this holds several frames' worth.
     public const int Capacity = 64;
 
-    readonly ISoundOutput? _inner;
     readonly object _gate = new();
     readonly SoundRequest[] _pending = new SoundRequest[Capacity];
     int _count;
     float _musicVolume;
-
-    public SoundQueue(ISoundOutput? inner) => _inner = inner;
 
     /// <summary>The music volume last set by the game.</summary>
     public float MusicVolume => Volatile.Read(ref _musicVolume);
 
     public void Play(in SoundRequest request)
     {
-        _inner?.Play(request);
         lock (_gate)
         {
             // A window that stopped draining must not make the game wait or grow: late sounds are not worth playing.
@@ -35,7 +32,6 @@ public sealed class SoundQueue : ISoundOutput
 
     public void SetMusicVolume(float volume)
     {
-        _inner?.SetMusicVolume(volume);
         Volatile.Write(ref _musicVolume, volume);
     }
 

@@ -69,7 +69,7 @@ public sealed class GamePlayer
             if (_options.Aids) AidsShowcase.Place(host.Scene);
             var cue = new HapticCue(host.Context.HapticsRecorder);
             host.Context.Haptics.Output = cue;
-            var soundQueue = new SoundQueue(host.Context.SoundRecorder);
+            var soundQueue = new SoundQueue();
             host.Context.Sound.Output = soundQueue;
             using var sound = SoundPlayer.Open(soundQueue);
             using var trace = run.Trace is null ? null : new StreamWriter(run.Trace, false) { NewLine = "\n" };

@@ -58,10 +58,10 @@ public sealed class GameContext
     /// <summary>Every pulse that reached the facility, for tests and the trace.</summary>
     public HapticsRecorder HapticsRecorder { get; }
 
-    /// <summary>Effects and music; the window puts its audio device behind the recorder.</summary>
+    /// <summary>Effects and music: headless they go to <see cref="SoundRecorder"/>, in the window to the audio device.</summary>
     public SoundFacility Sound { get; }
 
-    /// <summary>Every effect that reached the facility, for tests and the trace.</summary>
+    /// <summary>Every effect that reached the facility while it was the output (headless), for tests.</summary>
     public SoundRecorder SoundRecorder { get; } = new();
 
     public SettingsStore Settings { get; }

@@ -17,8 +17,7 @@ public class SoundPlayerTests
     [Fact]
     public void Opening_playing_and_closing_print_nothing_and_without_a_device_nothing_plays()
     {
-        var recorder = new SoundRecorder();
-        var queue = new SoundQueue(recorder);
+        var queue = new SoundQueue();
         long frame = 1;
         var sound = new SoundFacility(queue, () => frame);
         bool ready = false;
@@ -39,7 +38,6 @@ public class SoundPlayerTests
         Assert.Equal("", printed);
         // Drained either way: a device-less window does not pile requests up.
         Assert.Equal(0, queue.Drain(new SoundRequest[1]));
-        Assert.Equal(Enum.GetValues<SoundKind>().Length + 1, recorder.Requests.Count);
         if (!ready) Assert.Null(summary);
         else Assert.StartsWith("sound: ", summary);
     }

@@ -6,10 +6,9 @@ namespace SketchSquad.Desktop.Tests.Audio;
 public class SoundQueueTests
 {
     [Fact]
-    public void Requests_reach_the_recorder_at_once_and_the_window_in_order_when_it_drains()
+    public void Requests_reach_the_window_in_order_when_it_drains()
     {
-        var recorder = new SoundRecorder();
-        var queue = new SoundQueue(recorder);
+        var queue = new SoundQueue();
         long frame = 1;
         var sound = new SoundFacility(queue, () => frame);
         sound.Play(SoundKind.Spawn);
@@ -18,8 +17,7 @@ public class SoundQueueTests
         sound.Play(SoundKind.Spawn);
         sound.SetMusicVolume(0.3f);
 
-        Assert.Equal(3, recorder.Requests.Count);
-        Assert.Equal((0.3f, 0.3f), (queue.MusicVolume, recorder.MusicVolume));
+        Assert.Equal(0.3f, queue.MusicVolume);
         var drained = new SoundRequest[2];
         Assert.Equal(2, queue.Drain(drained));
         Assert.Equal([(SoundKind.Spawn, 1L), (SoundKind.Gate, 1L)], drained.Select(r => (r.Kind, r.Frame)));
@@ -29,13 +27,11 @@ public class SoundQueueTests
     }
 
     [Fact]
-    public void A_window_that_stops_draining_loses_late_sounds_but_never_the_recorder()
+    public void A_window_that_stops_draining_loses_the_late_sounds_not_the_early_ones()
     {
-        var recorder = new SoundRecorder();
-        var queue = new SoundQueue(recorder);
+        var queue = new SoundQueue();
         for (int i = 0; i < SoundQueue.Capacity + 10; i++) queue.Play(new SoundRequest(SoundKind.Death, 1f, i));
 
-        Assert.Equal(SoundQueue.Capacity + 10, recorder.Requests.Count);
         var drained = new SoundRequest[SoundQueue.Capacity + 10];
         Assert.Equal(SoundQueue.Capacity, queue.Drain(drained));
         Assert.Equal(SoundQueue.Capacity - 1, drained[SoundQueue.Capacity - 1].Frame);
