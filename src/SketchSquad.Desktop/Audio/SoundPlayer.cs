@@ -22,6 +22,11 @@ public sealed unsafe class SoundPlayer : IDisposable
     static readonly float[] SpawnScale = [1f, 9f / 8f, 5f / 4f, 3f / 2f, 5f / 3f, 2f];
     const double SpawnScaleReset = 0.5;
 
+    // The balance of the mix at full volumes: the music sits under the effects, and the two together stay clear of
+    // clipping.
+    const float MusicMix = 0.55f;
+    const float EffectsMix = 0.9f;
+
     readonly SoundQueue _queue;
     readonly SoundRequest[] _drained = new SoundRequest[SoundQueue.Capacity];
     readonly Sound[][] _voices;
@@ -48,7 +53,7 @@ public sealed unsafe class SoundPlayer : IDisposable
         MixMeter.Reset(2);
         Raylib.AttachAudioMixedProcessor(MixMeter.Processor);
         _music = MusicStream.Start(ThemeTune.Compose());
-        _music.SetVolume(queue.MusicVolume);
+        _music.SetVolume(queue.MusicVolume * MusicMix);
         // Rendered beside the start-up too; the device takes them on this thread once they are ready.
         _effects = Task.Run(() => Enum.GetValues<SoundKind>().Select(kind => SoundEffects.Render(kind)).ToArray());
     }
@@ -74,7 +79,7 @@ public sealed unsafe class SoundPlayer : IDisposable
     {
         int n = _queue.Drain(_drained);
         if (!IsReady || _disposed) return;
-        _music!.SetVolume(_queue.MusicVolume);
+        _music!.SetVolume(_queue.MusicVolume * MusicMix);
         // Effects asked for before they are ready are dropped: the first frames of a game ask for none.
         if (!_loaded && !TryLoadEffects()) return;
         double now = _clock.Elapsed.TotalSeconds;
@@ -120,7 +125,7 @@ public sealed unsafe class SoundPlayer : IDisposable
         _nextVoice[kind] = (pick + 1) % voices.Length;
 
         var voice = voices[pick];
-        Raylib.SetSoundVolume(voice, request.Volume);
+        Raylib.SetSoundVolume(voice, request.Volume * EffectsMix);
         Raylib.SetSoundPitch(voice, PitchOf(request.Kind, since));
         Raylib.PlaySound(voice);
     }

@@ -7,8 +7,8 @@ namespace SketchSquad.Runtime.Sound;
 /// </summary>
 public sealed class SoundFacility
 {
-    public const float DefaultEffectsVolume = 0.8f;
-    public const float DefaultMusicVolume = 0.5f;
+    public const float DefaultEffectsVolume = 1f;
+    public const float DefaultMusicVolume = 1f;
 
     static readonly SoundKind[] Kinds = Enum.GetValues<SoundKind>();
     static readonly string[] TraceNames = Kinds.Select(k => "Sound:" + k).ToArray();

@@ -81,15 +81,22 @@ public class SoundManagerTests
     }
 
     [Fact]
-    public void The_settings_calls_store_clamp_and_apply_at_once()
+    public void The_settings_calls_store_clamp_and_apply_at_once_as_does_a_value_stored_by_anyone()
     {
         using var profile = new TestProfile();
         using (var game = new ShippedGame(profile: profile))
         {
+            var sound = game.Host.Context.Sound;
+            var store = game.Host.Context.Settings;
+            // As the settings screen stores a slider's value.
+            store.SetInt(SoundManager.SoundVolume, 40);
+            Assert.Equal(0.4f, sound.EffectsVolume);
+            store.Delete(SoundManager.SoundVolume);
+            Assert.Equal(1f, sound.EffectsVolume);
+
             SoundManager.SetSoundVolume(140);
             SoundManager.SetMusicVolume(25);
             SoundManager.SetSoundOn(false);
-            var sound = game.Host.Context.Sound;
             Assert.Equal((false, 1f, 0.25f, 0f), (sound.IsOn, sound.EffectsVolume, sound.MusicVolume, game.Host.Context.SoundRecorder.MusicVolume));
             SoundManager.Play(SoundKind.Win);
             Assert.Empty(game.Host.Context.SoundRecorder.Requests);
