@@ -1,5 +1,6 @@
 using System.Globalization;
 using SketchSquad.Game.Content;
+using SketchSquad.Game.Sound;
 using SketchSquad.Runtime.Rendering;
 using SketchSquad.Runtime.Scene;
 using SketchSquad.Runtime.UI;
@@ -7,16 +8,11 @@ using SketchSquad.Runtime.UI;
 namespace SketchSquad.Game.UI;
 
 /// <summary>
-/// The settings screen: vibration (the same choice as the switch on the playing screen), sound and music volume,
-/// and fullscreen, each stored as soon as it changes.
+/// The settings screen: vibration (the same choice as the switch on the playing screen), sound and music volume
+/// (which the sound facility follows from the store), and fullscreen, each stored as soon as it changes.
 /// </summary>
 public sealed class SettingsScreen : SceneComponent
 {
-    /// <summary>Whole numbers 0..100; missing means full volume.</summary>
-    public const string SoundVolumeKey = "SoundVolume";
-    public const string MusicVolumeKey = "MusicVolume";
-    public const int DefaultVolume = 100;
-
     /// <summary>1 fullscreen, 0 a window; missing means a window.</summary>
     public const string FullscreenKey = "Fullscreen";
 
@@ -55,8 +51,8 @@ public sealed class SettingsScreen : SceneComponent
         _uiController = UIController.Instance ?? throw new InvalidOperationException("the settings screen needs the scene's UIController");
         Panel.ActiveSelf = false;
         VibrationToggle.ValueChanged += OnVibrationChanged;
-        SoundSlider.ValueChanged += value => StoreVolume(SoundVolumeKey, value, SoundLabel, "Sound");
-        MusicSlider.ValueChanged += value => StoreVolume(MusicVolumeKey, value, MusicLabel, "Music");
+        SoundSlider.ValueChanged += value => StoreVolume(SoundManager.SoundVolume, value, SoundLabel, "Sound");
+        MusicSlider.ValueChanged += value => StoreVolume(SoundManager.MusicVolume, value, MusicLabel, "Music");
         FullscreenToggle.ValueChanged += OnFullscreenChanged;
         BackButton.Clicked += () => BackClicked?.Invoke();
     }
@@ -68,8 +64,8 @@ public sealed class SettingsScreen : SceneComponent
         var hudSwitch = _uiController!.HapticBtn ?? throw new InvalidOperationException("the UIController has no _hapticBtn");
         VibrationToggle.SetIsOnWithoutNotify(hudSwitch.IsOn);
         ShowSwitch(VibrationToggle, VibrationLabel, hudSwitch.IsOn);
-        ShowVolume(SoundSlider, SoundLabel, "Sound", Volume(settings.GetInt(SoundVolumeKey, DefaultVolume)));
-        ShowVolume(MusicSlider, MusicLabel, "Music", Volume(settings.GetInt(MusicVolumeKey, DefaultVolume)));
+        ShowVolume(SoundSlider, SoundLabel, "Sound", Volume(settings.GetInt(SoundManager.SoundVolume, SoundManager.DefaultVolume)));
+        ShowVolume(MusicSlider, MusicLabel, "Music", Volume(settings.GetInt(SoundManager.MusicVolume, SoundManager.DefaultVolume)));
         // The window's own key may have changed it since.
         bool fullscreen = GameContext.Of(Scene).Window.IsFullscreen;
         FullscreenToggle.SetIsOnWithoutNotify(fullscreen);

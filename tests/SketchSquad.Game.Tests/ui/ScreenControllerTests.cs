@@ -3,6 +3,7 @@ using SketchSquad.Game.Camera;
 using SketchSquad.Game.Game;
 using SketchSquad.Game.Tests.Game;
 using SketchSquad.Game.Tests.Host;
+using SketchSquad.Game.Sound;
 using SketchSquad.Game.UI;
 using SketchSquad.Runtime.UI;
 using Screen = SketchSquad.Game.UI.ScreenController.Screen;
@@ -211,9 +212,10 @@ public class ScreenControllerTests
 
         var slider = screen.SoundSlider.Rect;
         ClickAt(game, new Vector2(slider.X + slider.Width * 0.25f, slider.Center.Y));
-        Assert.InRange(settings.GetInt(SettingsScreen.SoundVolumeKey, -1), 24, 26);
-        Assert.False(settings.Has(SettingsScreen.MusicVolumeKey));
-        Assert.Equal("Sound " + settings.GetInt(SettingsScreen.SoundVolumeKey, -1), ((UiText)Element(game, "SettingsScreen", "SoundName")).Text);
+        Assert.InRange(settings.GetInt(SoundManager.SoundVolume, -1), 24, 26);
+        Assert.InRange(game.Host.Context.Sound.EffectsVolume, 0.24f, 0.26f);
+        Assert.False(settings.Has(SoundManager.MusicVolume));
+        Assert.Equal("Sound " + settings.GetInt(SoundManager.SoundVolume, -1), ((UiText)Element(game, "SettingsScreen", "SoundName")).Text);
 
         game.Click(screen.FullscreenToggle);
         Assert.Equal(1, settings.GetInt(SettingsScreen.FullscreenKey, -1));
