@@ -1,6 +1,6 @@
 using SketchSquad.Desktop.Demo;
 using SketchSquad.Desktop.Play;
-using SketchSquad.Game.Host;
+using SketchSquad.Host;
 
 // Headless commands never open a window nor load the window library.
 if (args.Length > 0 && args[0] is "run" or "validate") return CommandLine.Run(args, Console.Out, Console.Error);

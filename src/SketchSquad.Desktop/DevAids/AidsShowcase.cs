@@ -81,8 +81,8 @@ public static class AidsShowcase
     {
         var tower = scene.Create("Tower", root.Transform);
         tower.Transform.Position = origin + new Vector3(0f, 0f, 10f);
-        var box = MeshConversion.ToGame(PrimitiveMeshes.Create(PrimitiveKind.Box, SizeClass.Large));
-        var sphere = MeshConversion.ToGame(PrimitiveMeshes.Create(PrimitiveKind.Sphere, SizeClass.Large));
+        var box = PrimitiveMeshes.Create(PrimitiveKind.Box, SizeClass.Large);
+        var sphere = PrimitiveMeshes.Create(PrimitiveKind.Sphere, SizeClass.Large);
         var pieces = new[]
         {
             Piece(scene, tower, box, new Vector3(0f, 0.5f, 0f), new Vector3(2f, 1f, 2f)),

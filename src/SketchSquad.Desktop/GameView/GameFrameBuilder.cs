@@ -3,7 +3,7 @@ using SketchSquad.Desktop.Frame;
 using SketchSquad.Desktop.Haptics;
 using SketchSquad.Desktop.Rendering;
 using SketchSquad.Entities;
-using SketchSquad.Game.Host;
+using SketchSquad.Game;
 using SketchSquad.Game.Rendering;
 using SketchSquad.Game.Simulation.Components;
 using SketchSquad.Game.Util;

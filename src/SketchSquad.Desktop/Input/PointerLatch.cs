@@ -3,19 +3,15 @@ using System.Numerics;
 namespace SketchSquad.Desktop.Input;
 
 /// <summary>
-/// Turns the window's raw button reports into one edge per frame. A click shorter than a report arrives as a press and
-/// a release at once with the button already up; the latch shows it as pressed (and held) in one frame and released in
-/// the next, so a quick click still clicks. Edges that arrive faster than frames wait their turn, up to a few. The
-/// window may report several times a frame (<see cref="Feed"/>); the frame reads one state (<see cref="Advance"/>).
+/// Gathers the window's raw button reports between two frames. A click shorter than a report arrives as a press and
+/// a release at once with the button already up; the latch keeps both, in the order the button's state tells, so a
+/// quick click still clicks. The window may report several times a frame (<see cref="Feed"/>); the frame takes every
+/// change since the previous one (<see cref="Advance"/>), and the game's input state shows them one a frame.
 /// </summary>
 public sealed class PointerLatch
 {
-    // Beyond this many waiting edges the pointer lags visibly; older pairs are dropped instead.
-    const int MaxPending = 4;
-
-    readonly bool[] _pending = new bool[MaxPending]; // true = press, false = release
-    int _pendingCount;
     bool _held;
+    int _changes;
 
     public PointerState Current { get; private set; }
 
@@ -25,31 +21,19 @@ public sealed class PointerLatch
         if (pressed && released)
         {
             // Both edges in one report: the button's state now tells their order.
-            if (down) { Queue(false); Queue(true); }
-            else { Queue(true); Queue(false); }
+            if (down) { Change(false); Change(true); }
+            else { Change(true); Change(false); }
         }
-        else if (pressed) Queue(true);
-        else if (released) Queue(false);
-        else if (LastKnown() != down) Queue(down); // a lost edge (focus lost mid-press) must not leave it stuck
+        else if (pressed) Change(true);
+        else if (released) Change(false);
+        else Change(down); // a lost edge (focus lost mid-press) must not leave it stuck
     }
 
-    /// <summary>Starts a frame: takes the oldest waiting edge, if any.</summary>
+    /// <summary>Starts a frame: hands out the changes gathered since the previous one.</summary>
     public PointerState Advance(Vector2 position)
     {
-        bool wasPressed = false, wasReleased = false;
-        if (_pendingCount > 0)
-        {
-            var edge = _pending[0];
-            Array.Copy(_pending, 1, _pending, 0, _pendingCount - 1);
-            _pendingCount--;
-            if (edge != _held)
-            {
-                _held = edge;
-                wasPressed = edge;
-                wasReleased = !edge;
-            }
-        }
-        Current = new PointerState(_held, wasPressed, wasReleased, position);
+        Current = new PointerState(_held, _changes, position);
+        _changes = 0;
         return Current;
     }
 
@@ -60,17 +44,10 @@ public sealed class PointerLatch
         return Advance(position);
     }
 
-    bool LastKnown() => _pendingCount > 0 ? _pending[_pendingCount - 1] : _held;
-
-    void Queue(bool edge)
+    void Change(bool down)
     {
-        if (edge == LastKnown() && _pendingCount > 0) return;
-        if (_pendingCount == MaxPending)
-        {
-            // Drop the oldest press-release pair so the queue still ends in the newest state.
-            Array.Copy(_pending, 2, _pending, 0, _pendingCount - 2);
-            _pendingCount -= 2;
-        }
-        _pending[_pendingCount++] = edge;
+        if (down == _held) return;
+        _held = down;
+        _changes++;
     }
 }

@@ -2,5 +2,8 @@ using System.Numerics;
 
 namespace SketchSquad.Desktop.Input;
 
-/// <summary>The primary pointer as the game reads it for one frame; position in window pixels.</summary>
-public readonly record struct PointerState(bool Held, bool Pressed, bool Released, Vector2 Position);
+/// <summary>
+/// The primary pointer as the window saw it since the previous frame: the button's state now, how many times it
+/// went down or up (the changes alternate and end in <see cref="Held"/>), and the position in window pixels.
+/// </summary>
+public readonly record struct PointerState(bool Held, int Changes, Vector2 Position);

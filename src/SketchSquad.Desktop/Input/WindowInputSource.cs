@@ -41,11 +41,11 @@ public sealed class WindowInputSource : IInputSource
     {
         reading.ScreenSize = _screenSize;
         reading.PointerPosition = _pointer.Position;
-        // The latch hands out at most one edge a frame, already in order.
-        if (_pointer.Pressed) reading.ButtonChanges.Add(true);
-        if (_pointer.Released) reading.ButtonChanges.Add(false);
+        // Every change since the previous frame, oldest first; the input state shows them one a frame.
+        for (var left = _pointer.Changes - 1; left >= 0; left--)
+            reading.ButtonChanges.Add(left % 2 == 0 ? _pointer.Held : !_pointer.Held);
         reading.Touches.AddRange(_touches);
         // Edges are read once: a second read in the same frame must not press again.
-        _pointer = _pointer with { Pressed = false, Released = false };
+        _pointer = _pointer with { Changes = 0 };
     }
 }

@@ -1,5 +1,5 @@
 using System.Numerics;
-using SketchSquad.Game.Host;
+using SketchSquad.Host;
 using SketchSquad.Runtime.Input;
 
 namespace SketchSquad.Desktop.Input;

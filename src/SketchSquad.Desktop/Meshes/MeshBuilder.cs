@@ -1,4 +1,5 @@
 using System.Numerics;
+using MeshData = SketchSquad.Game.Util.MeshData;
 
 namespace SketchSquad.Desktop.Meshes;
 
@@ -7,7 +8,7 @@ internal sealed class MeshBuilder
 {
     readonly List<Vector3> _positions = new();
     readonly List<Vector3> _normals = new();
-    readonly List<ushort> _indices = new();
+    readonly List<int> _indices = new();
 
     public int Vertex(Vector3 position, Vector3 normal)
     {
@@ -25,9 +26,9 @@ internal sealed class MeshBuilder
         var face = Vector3.Cross(_positions[b] - _positions[a], _positions[c] - _positions[a]);
         var normal = _normals[a] + _normals[b] + _normals[c];
         if (Vector3.Dot(face, normal) > 0) (b, c) = (c, b);
-        _indices.Add((ushort)a);
-        _indices.Add((ushort)b);
-        _indices.Add((ushort)c);
+        _indices.Add(a);
+        _indices.Add(b);
+        _indices.Add(c);
     }
 
     public void Quad(int a, int b, int c, int d)
@@ -36,5 +37,5 @@ internal sealed class MeshBuilder
         Triangle(a, c, d);
     }
 
-    public MeshData Build() => new(_positions.ToArray(), _normals.ToArray(), _indices.ToArray());
+    public MeshData Build() => new(_positions.ToArray(), _indices.ToArray(), _normals.ToArray());
 }

@@ -1,37 +1,42 @@
 using System.Numerics;
-using GameMesh = SketchSquad.Game.Util.MeshData;
+using MeshData = SketchSquad.Game.Util.MeshData;
 
 namespace SketchSquad.Desktop.Meshes;
 
-/// <summary>Between the game's own meshes (combined meshes) and the shader's.</summary>
+/// <summary>The game's meshes in the form the instance shader reads: a normal per vertex and 16-bit indices.</summary>
 public static class MeshConversion
 {
-    /// <summary>
-    /// The shader's form of a game mesh, with smooth normals made from the faces when the mesh has none; null when
-    /// it cannot be drawn (no triangles, or more vertices than 16-bit indices reach).
-    /// </summary>
-    public static MeshData? ToDrawn(GameMesh mesh)
+    /// <summary>The most vertices a drawn mesh may have: its indices are 16-bit.</summary>
+    public const int MaxVertices = ushort.MaxValue;
+
+    /// <summary>Whether the mesh can go to the graphics device: it has triangles and its indices fit 16 bits.</summary>
+    public static bool CanDraw(MeshData mesh)
     {
         ArgumentNullException.ThrowIfNull(mesh);
-        if (mesh.TriangleCount == 0 || mesh.Vertices.Length > ushort.MaxValue) return null;
-        var indices = new ushort[mesh.Indices.Length];
-        for (var i = 0; i < indices.Length; i++) indices[i] = (ushort)mesh.Indices[i];
-        var normals = mesh.Normals.Length == mesh.Vertices.Length ? (Vector3[])mesh.Normals.Clone() : FaceNormals(mesh);
-        return new MeshData((Vector3[])mesh.Vertices.Clone(), normals, indices);
+        return mesh.TriangleCount > 0 && mesh.Vertices.Length <= MaxVertices;
     }
 
-    /// <summary>The game's form of a drawn mesh, for building combinable visuals from the primitives.</summary>
-    public static GameMesh ToGame(MeshData mesh)
+    /// <summary>The mesh's indices narrowed to 16 bits; a mesh with more vertices than they reach is refused.</summary>
+    public static ushort[] Indices16(MeshData mesh)
     {
         ArgumentNullException.ThrowIfNull(mesh);
-        var indices = new int[mesh.Indices.Length];
-        for (var i = 0; i < indices.Length; i++) indices[i] = mesh.Indices[i];
-        return new GameMesh((Vector3[])mesh.Positions.Clone(), indices, (Vector3[])mesh.Normals.Clone());
+        if (mesh.Vertices.Length > MaxVertices)
+            throw new ArgumentException($"a mesh of {mesh.Vertices.Length} vertices is beyond 16-bit indices (at most {MaxVertices})", nameof(mesh));
+        var indices = new ushort[mesh.Indices.Length];
+        for (var i = 0; i < indices.Length; i++) indices[i] = (ushort)mesh.Indices[i];
+        return indices;
+    }
+
+    /// <summary>The mesh's own normals, or smooth normals made from its faces when it has none.</summary>
+    public static Vector3[] Normals(MeshData mesh)
+    {
+        ArgumentNullException.ThrowIfNull(mesh);
+        return mesh.Normals.Length == mesh.Vertices.Length ? mesh.Normals : FaceNormals(mesh);
     }
 
     // Each vertex takes the sum of its triangles' normals; the cross product's length weights them by area. The
     // order of the cross product follows the primitives' winding for the left-handed world.
-    static Vector3[] FaceNormals(GameMesh mesh)
+    static Vector3[] FaceNormals(MeshData mesh)
     {
         var vertices = mesh.Vertices;
         var normals = new Vector3[vertices.Length];

@@ -1,6 +1,7 @@
 using System.Numerics;
 using SketchSquad.Desktop.Frame;
 using SketchSquad.Runtime.Rendering;
+using MeshData = SketchSquad.Game.Util.MeshData;
 
 namespace SketchSquad.Desktop.Meshes;
 

@@ -8,7 +8,7 @@ using SketchSquad.Desktop.Platform;
 using SketchSquad.Desktop.DevAids;
 using SketchSquad.Desktop.Window;
 using SketchSquad.Game.Content;
-using SketchSquad.Game.Host;
+using SketchSquad.Host;
 using SketchSquad.Runtime.Diagnostics;
 using SketchSquad.Runtime.Storage;
 using SketchSquad.Runtime.UI;

@@ -1,4 +1,4 @@
-using SketchSquad.Game.Host;
+using SketchSquad.Host;
 
 namespace SketchSquad.Desktop.Play;
 

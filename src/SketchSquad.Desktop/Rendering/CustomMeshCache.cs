@@ -19,10 +19,10 @@ internal sealed class CustomMeshCache(uint instanceBuffer) : IDisposable
     {
         _used.Add(mesh);
         if (_uploaded.TryGetValue(mesh, out var gpu)) return gpu;
-        var drawn = MeshConversion.ToDrawn(mesh);
-        if (drawn is null && mesh.TriangleCount > 0)
+        var drawable = MeshConversion.CanDraw(mesh);
+        if (!drawable && mesh.TriangleCount > 0)
             Log.Warning($"a combined mesh of {mesh.Vertices.Length} vertices is too large to draw");
-        gpu = drawn is null ? null : new GpuMesh(drawn, instanceBuffer);
+        gpu = drawable ? new GpuMesh(mesh, instanceBuffer) : null;
         _uploaded[mesh] = gpu;
         return gpu;
     }

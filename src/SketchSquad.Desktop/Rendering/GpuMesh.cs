@@ -2,6 +2,7 @@ using System.Numerics;
 using Raylib_cs;
 using SketchSquad.Desktop.Frame;
 using SketchSquad.Desktop.Meshes;
+using MeshData = SketchSquad.Game.Util.MeshData;
 
 namespace SketchSquad.Desktop.Rendering;
 
@@ -12,17 +13,20 @@ internal sealed unsafe class GpuMesh : IDisposable
 
     public GpuMesh(MeshData mesh, uint instanceBuffer)
     {
-        IndexCount = mesh.Indices.Length;
+        // The instanced draw reads 16-bit indices; a mesh beyond them is refused here, before anything is uploaded.
+        var indices = MeshConversion.Indices16(mesh);
+        var normals = MeshConversion.Normals(mesh);
+        IndexCount = indices.Length;
         TriangleCount = mesh.TriangleCount;
         _vertexArray = Rlgl.LoadVertexArray();
         Rlgl.EnableVertexArray(_vertexArray);
-        fixed (Vector3* p = mesh.Positions) _positions = Rlgl.LoadVertexBuffer(p, mesh.Positions.Length * sizeof(Vector3), false);
+        fixed (Vector3* p = mesh.Vertices) _positions = Rlgl.LoadVertexBuffer(p, mesh.Vertices.Length * sizeof(Vector3), false);
         Rlgl.SetVertexAttribute(LitShader.PositionLocation, 3, Rlgl.FLOAT, false, 0, 0);
         Rlgl.EnableVertexAttribute(LitShader.PositionLocation);
-        fixed (Vector3* n = mesh.Normals) _normals = Rlgl.LoadVertexBuffer(n, mesh.Normals.Length * sizeof(Vector3), false);
+        fixed (Vector3* n = normals) _normals = Rlgl.LoadVertexBuffer(n, normals.Length * sizeof(Vector3), false);
         Rlgl.SetVertexAttribute(LitShader.NormalLocation, 3, Rlgl.FLOAT, false, 0, 0);
         Rlgl.EnableVertexAttribute(LitShader.NormalLocation);
-        fixed (ushort* i = mesh.Indices) _indices = Rlgl.LoadVertexBufferElement(i, mesh.Indices.Length * sizeof(ushort), false);
+        fixed (ushort* i = indices) _indices = Rlgl.LoadVertexBufferElement(i, indices.Length * sizeof(ushort), false);
 
         Rlgl.EnableVertexBuffer(instanceBuffer);
         var stride = sizeof(MeshInstance);

@@ -1,6 +1,5 @@
 using System.Collections;
 using System.Globalization;
-using SketchSquad.Game.Host;
 using SketchSquad.Runtime.Scene;
 
 namespace SketchSquad.Game.Analytics;
@@ -36,9 +35,7 @@ public sealed class DevToDevAnalyticsHandler : SceneComponent, IAnalyticsHandler
 
     public void SetUp()
     {
-        Client ??= GameContext.Of(Scene) is { } game
-            ? new DevToDevClient(game.DataFolder)
-            : throw new InvalidOperationException($"{nameof(DevToDevAnalyticsHandler)} on '{Object.Name}' has no client and no game to make one in");
+        Client ??= new DevToDevClient(GameContext.Of(Scene).DataFolder);
         Client.SetConsoleLogging(false);
         _analyticsManager = Object.Get<AnalyticsManager>()
             ?? throw new InvalidOperationException($"{nameof(DevToDevAnalyticsHandler)} needs an {nameof(AnalyticsManager)} on '{Object.Name}'");

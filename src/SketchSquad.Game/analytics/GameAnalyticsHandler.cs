@@ -1,5 +1,4 @@
 using System.Globalization;
-using SketchSquad.Game.Host;
 using SketchSquad.Runtime.Scene;
 
 namespace SketchSquad.Game.Analytics;
@@ -20,9 +19,7 @@ public sealed class GameAnalyticsHandler : SceneComponent, IAnalyticsHandler
 
     public void SetUp()
     {
-        Client ??= GameContext.Of(Scene) is { } game
-            ? new GameAnalyticsClient(game.DataFolder)
-            : throw new InvalidOperationException($"{nameof(GameAnalyticsHandler)} on '{Object.Name}' has no client and no game to make one in");
+        Client ??= new GameAnalyticsClient(GameContext.Of(Scene).DataFolder);
         Client.Initialise();
         _analyticsManager = Object.Get<AnalyticsManager>()
             ?? throw new InvalidOperationException($"{nameof(GameAnalyticsHandler)} needs an {nameof(AnalyticsManager)} on '{Object.Name}'");

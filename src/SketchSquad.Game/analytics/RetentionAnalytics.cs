@@ -1,6 +1,5 @@
 using System.Globalization;
 using SketchSquad.Game.Game;
-using SketchSquad.Game.Host;
 using SketchSquad.Game.Util;
 using SketchSquad.Runtime.Diagnostics;
 using SketchSquad.Runtime.Scene;
@@ -42,17 +41,13 @@ public sealed class RetentionAnalytics : SceneComponent
 
     protected override void OnSceneStart()
     {
-        var game = GameContext.Of(Scene);
         _levelManager = LevelManager.Instance;
         _currentLevelValue = CurrentLevelValue
             ?? (_levelManager is { } levels ? levels.GetCurrentLevelValue : (Func<int>?)null)
             ?? throw new InvalidOperationException($"{nameof(RetentionAnalytics)} on '{Object.Name}' found no {nameof(LevelManager)} to report the level of");
-        Settings ??= game is not null
-            ? new SettingsStoreValues(game.Settings)
-            : throw new InvalidOperationException($"{nameof(RetentionAnalytics)} on '{Object.Name}' has no settings store");
-        Client ??= game is not null
-            ? new DevToDevClient(game.DataFolder, Clock)
-            : throw new InvalidOperationException($"{nameof(RetentionAnalytics)} on '{Object.Name}' has no client and no game to make one in");
+        // What the scene file gives is used; the rest comes from the game, which must then exist.
+        Settings ??= new SettingsStoreValues(GameContext.Of(Scene).Settings);
+        Client ??= new DevToDevClient(GameContext.Of(Scene).DataFolder, Clock);
         var culture = Culture ?? CultureInfo.CurrentCulture;
 
         string stored = Settings.ReadText(FirstRunDateKey, "");

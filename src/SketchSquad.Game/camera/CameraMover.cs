@@ -1,9 +1,9 @@
 using System.Numerics;
 using SketchSquad.Game.Content;
 using SketchSquad.Game.Game;
-using SketchSquad.Game.Host;
 using SketchSquad.Runtime.Mathematics;
 using SketchSquad.Runtime.Scene;
+using SketchSquad.Runtime.Tweens;
 
 namespace SketchSquad.Game.Camera;
 
@@ -39,6 +39,7 @@ public sealed class CameraMover : SingletonMB<CameraMover>
     public Vector2 boundary;
 
     [Setting] Transform? _cameraTransform = null;
+    TweenRunner? _tweens;
     [Setting] SceneCamera? _camera = null;
 
     Vector3 _initialPosition;
@@ -48,6 +49,8 @@ public sealed class CameraMover : SingletonMB<CameraMover>
     float _currentSpeed;
 
     public SceneCamera Camera => _camera ?? throw MissingReference("_camera");
+
+    TweenRunner Tweens => _tweens ??= GameContext.Of(Scene).Tweens;
 
     public Transform CameraTransform => _cameraTransform ?? throw MissingReference("_cameraTransform");
 
@@ -71,7 +74,7 @@ public sealed class CameraMover : SingletonMB<CameraMover>
     {
         _previousBoundaryX = 0f;
         _currentSpeed = speed;
-        GameContext.Of(Scene)?.Tweens.StopAllOn(Transform, complete: true);
+        Tweens.StopAllOn(Transform, complete: true);
         Transform.PlaceAt(_initialPosition, _initialRotation);
         var camera = CameraTransform;
         camera.LocalPosition = camera.Forward * ZoomDistance;
@@ -108,8 +111,7 @@ public sealed class CameraMover : SingletonMB<CameraMover>
         Transform.Position = camera.Position;
         camera.LocalPosition = Vector3.Zero;
 
-        var tweens = GameContext.Of(Scene)?.Tweens
-            ?? throw new InvalidOperationException("the camera rig is not part of a running game; it has no tweens to fly with");
+        var tweens = Tweens;
         var rig = Transform;
         var move = tweens.Animate(() => rig.Position, p => rig.Position = p, newTransform.Position, FinishFlightSeconds);
         move.Target = rig;

@@ -1,5 +1,4 @@
 using System.Runtime.CompilerServices;
-using SketchSquad.Game.Host;
 using SketchSquad.Runtime.Haptics;
 using SketchSquad.Runtime.Scene;
 

@@ -1,19 +1,17 @@
 using System.Numerics;
 using System.Reflection;
-using System.Text.Json;
 using SketchSquad.Runtime.Scene;
 using SketchSquad.Runtime.UI;
 
 namespace SketchSquad.Game.Content;
 
-// What a content file describes, checked in full before anything is built from it.
+// What a content file describes, checked in full before anything is built from it. A draft holds every value
+// the file gave, so building never goes back to the file.
 
 internal sealed class ObjectDraft
 {
     public required string Name;
     public required string Path;
-    public required JsonElement Json;
-    public ObjectDraft? Parent;
     public string? Id;
     public string Tag = "";
     public bool Active = true;
@@ -36,7 +34,6 @@ internal sealed class ObjectDraft
 internal sealed class ComponentDraft
 {
     public required Type Type;
-    public required JsonElement Json;
     public readonly List<(FieldInfo Field, object? Value)> Fields = new();
     public SceneComponent? Built;
 }
@@ -46,8 +43,10 @@ internal sealed class UiDraft
     public required string Name;
     public required string Path;
     public required Type Type;
-    public required JsonElement Json;
     public string? Id;
+    public bool? Active;
+    public (Vector2 Anchor, Vector2 Position, Vector2 Size)? Place;
+    public (float Left, float Top, float Right, float Bottom)? Stretch;
     public readonly List<(PropertyInfo Property, object? Value)> Properties = new();
     public readonly List<UiDraft> Children = new();
     public UiElement? Built;

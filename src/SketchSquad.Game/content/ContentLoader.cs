@@ -1,22 +1,17 @@
-using System.Reflection;
 using System.Text.Json;
-using SketchSquad.Game.Host;
+using SketchSquad.Game.Game;
 using SketchSquad.Runtime.Scene;
 using SketchSquad.Runtime.UI;
 
 namespace SketchSquad.Game.Content;
 
 /// <summary>
-/// Loads a scene file and its level layouts into a game. Every file is read and checked in full first; only
-/// then is anything built, so a faulty file leaves the game as it was. Faults are <see cref="ContentException"/>s.
+/// Loads a scene file and its level layouts into a game. Every file is read into drafts and checked in full
+/// first; only then is anything built, and only from the drafts, so a faulty file leaves the game as it was.
+/// Faults are <see cref="ContentException"/>s.
 /// </summary>
 public static class ContentLoader
 {
-    const string LevelEnvironmentType = "LevelEnvironment";
-    const string LevelDataProviderType = "LevelDataProvider";
-    const string LevelListField = "_levelData";
-    const string LevelTemplateField = "levelEnvironment";
-
     /// <summary>
     /// Builds the scene's UI, templates, layouts and objects in <paramref name="context"/>, then runs the
     /// objects' creation steps in file order. <paramref name="levelFiles"/> replaces the scene's level list.
@@ -26,107 +21,68 @@ public static class ContentLoader
 
     internal static LoadedContent LoadScene(GameContext context, string sceneFile, IReadOnlyList<string>? levelFiles, ComponentTypes types)
     {
-        var plan = Plan(sceneFile, levelFiles, types);
-        try
-        {
-            return Build(context, plan);
-        }
-        finally
-        {
-            plan.Dispose();
-        }
+        var scene = ContentReader.ReadFile(sceneFile, types, ContentFileKind.Scene);
+        return Build(context, Plan(sceneFile, scene, levelFiles, types));
     }
 
     /// <summary>Checks a scene file (with its layouts) or a single layout file; throws on the first fault.</summary>
     public static void Validate(string file)
     {
-        using var document = ContentReader.Parse(file);
-        if (ContentReader.IsSceneFile(document.RootElement))
-        {
-            Plan(file, null, new ComponentTypes()).Dispose();
-            return;
-        }
         var types = new ComponentTypes();
-        var reader = new ContentReader(file, types);
-        reader.ReadLayout(document.RootElement);
-        CheckLayoutRoot(file, reader.LayoutRoot!, types);
+        var read = ContentReader.ReadFile(file, types, ContentFileKind.Either);
+        if (read.LayoutRoot is { } root) CheckLayoutRoot(file, root);
+        else Plan(file, read, null, types);
     }
 
-    sealed class LoadPlan : IDisposable
+    /// <summary>Reads a JSON file as content files are read (comments and trailing commas allowed); faults are <see cref="ContentException"/>s.</summary>
+    public static JsonDocument ParseFile(string file) => ContentReader.Parse(file);
+
+    // ---- reading and checking: every file, then what spans files ----
+
+    sealed class LoadPlan
     {
         public required string SceneFile;
         public required ContentReader Scene;
-        public readonly List<JsonDocument> Documents = new();
-        public readonly List<(string File, ContentReader Reader)> Levels = new();
-        public (ComponentDraft Provider, FieldInfo List, Type Entry, FieldInfo Template)? LevelList;
-
-        public void Dispose()
-        {
-            foreach (var d in Documents) d.Dispose();
-        }
+        public required List<(string File, ObjectDraft Root)> Levels;
+        public required ComponentDraft LevelProvider;
     }
 
-    static LoadPlan Plan(string sceneFile, IReadOnlyList<string>? levelFiles, ComponentTypes types)
+    static LoadPlan Plan(string sceneFile, ContentReader scene, IReadOnlyList<string>? levelFiles, ComponentTypes types)
     {
-        var documents = new List<JsonDocument>();
-        try
+        string folder = Path.GetDirectoryName(Path.GetFullPath(sceneFile)) ?? ".";
+        IEnumerable<string> files = levelFiles ?? scene.Levels.Select(f => Path.IsPathRooted(f) ? f : Path.Combine(folder, f));
+        var levels = new List<(string, ObjectDraft)>();
+        foreach (var file in files)
         {
-            var sceneDocument = ContentReader.Parse(sceneFile);
-            documents.Add(sceneDocument);
-            var scene = new ContentReader(sceneFile, types);
-            scene.ReadScene(sceneDocument.RootElement);
-            var plan = new LoadPlan { SceneFile = sceneFile, Scene = scene };
-            plan.Documents.AddRange(documents);
-            documents.Clear();
-
-            string folder = Path.GetDirectoryName(Path.GetFullPath(sceneFile)) ?? ".";
-            IEnumerable<string> files = levelFiles ?? scene.Levels.Select(f => Path.IsPathRooted(f) ? f : Path.Combine(folder, f));
-            foreach (var file in files)
-            {
-                var document = ContentReader.Parse(file);
-                plan.Documents.Add(document);
-                var reader = new ContentReader(file, types);
-                reader.ReadLayout(document.RootElement);
-                CheckLayoutRoot(file, reader.LayoutRoot!, types);
-                plan.Levels.Add((file, reader));
-            }
-            if (plan.Levels.Count == 0)
-                throw new ContentException($"{sceneFile}: (scene): levels: expected a list of at least one level layout file, found none");
-            plan.LevelList = FindLevelList(sceneFile, scene, types);
-            return plan;
+            var root = ContentReader.ReadFile(file, types, ContentFileKind.Layout).LayoutRoot!;
+            CheckLayoutRoot(file, root);
+            levels.Add((file, root));
         }
-        catch
-        {
-            foreach (var d in documents) d.Dispose();
-            throw;
-        }
+        if (levels.Count == 0)
+            throw new ContentException($"{sceneFile}: (scene): levels: expected a list of at least one level layout file, found none");
+        return new LoadPlan { SceneFile = sceneFile, Scene = scene, Levels = levels, LevelProvider = FindLevelProvider(sceneFile, scene) };
     }
 
-    static void CheckLayoutRoot(string file, ObjectDraft root, ComponentTypes types)
+    static void CheckLayoutRoot(string file, ObjectDraft root)
     {
-        if (types.Find(LevelEnvironmentType) is { } environment && !root.HasComponent(environment))
-            throw new ContentException($"{file}: {root.Path}: components: expected a {LevelEnvironmentType} on the layout's root, found none");
+        if (!root.HasComponent(typeof(LevelEnvironment)))
+            throw new ContentException($"{file}: {root.Path}: components: expected a {nameof(LevelEnvironment)} on the layout's root, found none");
     }
 
-    static (ComponentDraft, FieldInfo, Type, FieldInfo)? FindLevelList(string file, ContentReader scene, ComponentTypes types)
+    /// <summary>The one level data provider, which receives the scene's levels in place of a list of its own.</summary>
+    static ComponentDraft FindLevelProvider(string file, ContentReader scene)
     {
-        if (types.Find(LevelDataProviderType) is not { } providerType) return null;
         var providers = new List<(ObjectDraft, ComponentDraft)>();
         foreach (var o in AllObjects(scene.Objects))
         foreach (var c in o.Components)
-            if (c.Type == providerType) providers.Add((o, c));
+            if (c.Type == typeof(LevelDataProvider)) providers.Add((o, c));
         if (providers.Count != 1)
-            throw new ContentException($"{file}: (scene): objects: expected one object with a {LevelDataProviderType} to receive the level list, found {providers.Count}");
+            throw new ContentException($"{file}: (scene): objects: expected one object with a {nameof(LevelDataProvider)} to receive the level list, found {providers.Count}");
         var (owner, provider) = providers[0];
-        var list = providerType.GetField(LevelListField, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic);
-        var entry = list?.FieldType is { IsGenericType: true } lt && lt.GetGenericTypeDefinition() == typeof(List<>) ? lt.GetGenericArguments()[0] : null;
-        var template = entry?.GetField(LevelTemplateField, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic);
-        if (list is null || entry is null || template is null)
-            throw new ContentException($"{file}: {owner.Path}: {LevelDataProviderType}.{LevelListField}: expected a list of entries with a {LevelTemplateField} field, found another shape");
         foreach (var (field, _) in provider.Fields)
-            if (field == list)
-                throw new ContentException($"{file}: {owner.Path}: {LevelDataProviderType}.{LevelListField}: expected no value (the scene's levels fill it), found one");
-        return (provider, list, entry, template);
+            if (field.FieldType == typeof(List<LevelData>))
+                throw new ContentException($"{file}: {owner.Path}: {nameof(LevelDataProvider)}.{field.Name}: expected no value (the scene's levels fill it), found one");
+        return provider;
     }
 
     static IEnumerable<ObjectDraft> AllObjects(IEnumerable<ObjectDraft> roots)
@@ -143,14 +99,14 @@ public static class ContentLoader
     static LoadedContent Build(GameContext context, LoadPlan plan)
     {
         var scene = context.Scene;
-        var conversion = context.Conversion;
+        var conversion = EntityConversion.Of(context);
 
         foreach (var u in plan.Scene.Ui) BuildUi(u, context.Ui);
 
         var templates = new List<SceneObject>();
         foreach (var t in plan.Scene.Templates) templates.Add(BuildObject(t, conversion.TemplateScene, conversion.TemplateHolder.Transform));
         var levels = new List<SceneObject>();
-        foreach (var (_, reader) in plan.Levels) levels.Add(BuildObject(reader.LayoutRoot!, conversion.TemplateScene, conversion.TemplateHolder.Transform));
+        foreach (var (_, root) in plan.Levels) levels.Add(BuildObject(root, conversion.TemplateScene, conversion.TemplateHolder.Transform));
 
         // Roots stay inactive until every field is set, so creation steps see a whole scene.
         var roots = new List<SceneObject>();
@@ -160,21 +116,13 @@ public static class ContentLoader
         }
 
         foreach (var o in AllObjects(plan.Scene.Templates.Concat(plan.Scene.Objects))) SetFields(o);
-        foreach (var (_, reader) in plan.Levels)
-        foreach (var o in AllObjects([reader.LayoutRoot!]))
+        foreach (var (_, root) in plan.Levels)
+        foreach (var o in AllObjects([root]))
             SetFields(o);
 
-        if (plan.LevelList is var (provider, listField, entryType, templateField))
-        {
-            var list = (System.Collections.IList)Activator.CreateInstance(listField.FieldType)!;
-            foreach (var level in levels)
-            {
-                object entry = Activator.CreateInstance(entryType)!;
-                templateField.SetValue(entry, ReferenceTo(level, templateField.FieldType));
-                list.Add(entry);
-            }
-            listField.SetValue(provider.Built, list);
-        }
+        var levelList = new List<LevelData>();
+        foreach (var level in levels) levelList.Add(new LevelData(level.Get<LevelEnvironment>()));
+        ((LevelDataProvider)plan.LevelProvider.Built!).Levels = levelList;
 
         var byId = new Dictionary<string, SceneObject>(StringComparer.Ordinal);
         foreach (var t in AllObjects(plan.Scene.Templates))
@@ -184,15 +132,6 @@ public static class ContentLoader
             if (plan.Scene.Objects[i].Active) roots[i].SetActive(true);
 
         return new LoadedContent(plan.SceneFile, roots, templates, levels, plan.Levels.Select(l => l.File).ToList(), byId);
-    }
-
-    static object? ReferenceTo(SceneObject o, Type type)
-    {
-        if (type == typeof(SceneObject)) return o;
-        if (type == typeof(Transform)) return o.Transform;
-        foreach (var c in o.Components)
-            if (type.IsInstanceOfType(c)) return c;
-        return null;
     }
 
     static SceneObject BuildObject(ObjectDraft draft, Scene scene, Transform? parent, bool holdInactive = false)
@@ -228,30 +167,11 @@ public static class ContentLoader
         var e = (UiElement)Activator.CreateInstance(draft.Type, draft.Name)!;
         draft.Built = e;
         parent.Add(e);
-        var json = draft.Json;
-        if (json.TryGetProperty("stretch", out var stretch))
-        {
-            var m = new float[4];
-            int i = 0;
-            foreach (var v in stretch.EnumerateArray()) m[i++] = v.GetSingle();
-            e.Stretch(m[0], m[1], m[2], m[3]);
-        }
+        if (draft.Stretch is { } m) e.Stretch(m.Left, m.Top, m.Right, m.Bottom);
         // Properties first: the pivot must be known before a placement uses it.
         foreach (var (property, value) in draft.Properties) property.SetValue(e, PendingValue.Make(value));
-        if (json.TryGetProperty("place", out var place))
-        {
-            e.Place(Vec2(place.GetProperty("anchor")), Vec2(place.GetProperty("position")), Vec2(place.GetProperty("size")));
-        }
-        if (json.TryGetProperty("active", out var active)) e.ActiveSelf = active.GetBoolean();
+        if (draft.Place is { } place) e.Place(place.Anchor, place.Position, place.Size);
+        if (draft.Active is { } active) e.ActiveSelf = active;
         foreach (var child in draft.Children) BuildUi(child, e);
-    }
-
-    static System.Numerics.Vector2 Vec2(JsonElement e)
-    {
-        var it = e.EnumerateArray();
-        it.MoveNext();
-        float x = it.Current.GetSingle();
-        it.MoveNext();
-        return new System.Numerics.Vector2(x, it.Current.GetSingle());
     }
 }

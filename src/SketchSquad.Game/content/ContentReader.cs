@@ -10,9 +10,12 @@ using Zandrel;
 
 namespace SketchSquad.Game.Content;
 
+internal enum ContentFileKind { Scene, Layout, Either }
+
 /// <summary>
-/// Reads one scene or layout file into object, component and UI descriptions, checking every name, value and
-/// reference on the way; the first fault stops it with a <see cref="ContentException"/>.
+/// Reads one scene or layout file into drafts of its objects, components and UI, checking every name, value and
+/// reference on the way; the first fault stops it with a <see cref="ContentException"/>. The drafts keep every
+/// value, so the file is closed once it has been read.
 /// </summary>
 internal sealed class ContentReader
 {
@@ -27,10 +30,10 @@ internal sealed class ContentReader
     readonly Dictionary<string, ObjectDraft> _objectIds = new(StringComparer.Ordinal);
     readonly Dictionary<string, UiDraft> _uiIds = new(StringComparer.Ordinal);
     readonly List<ObjectDraft> _roots = new();
-    readonly List<UiDraft> _uiRoots = new();
-    readonly List<ObjectDraft> _all = new();
+    // Field values wait for a second pass, when every id and path in the file is known.
+    readonly List<(ObjectDraft Owner, ComponentDraft Component, JsonElement Json)> _fieldsToRead = new();
 
-    public ContentReader(string file, ComponentTypes types)
+    ContentReader(string file, ComponentTypes types)
     {
         _file = file;
         _types = types;
@@ -41,8 +44,19 @@ internal sealed class ContentReader
     public List<UiDraft> Ui { get; } = new();
     public List<string> Levels { get; } = new();
 
-    /// <summary>The root of a layout file.</summary>
+    /// <summary>The root of a layout file; null for a scene file.</summary>
     public ObjectDraft? LayoutRoot { get; private set; }
+
+    /// <summary>Reads a whole file: as a scene, as a layout, or as whichever it looks like.</summary>
+    public static ContentReader ReadFile(string file, ComponentTypes types, ContentFileKind kind)
+    {
+        using var document = Parse(file);
+        var root = document.RootElement;
+        var reader = new ContentReader(file, types);
+        if (kind == ContentFileKind.Scene || (kind == ContentFileKind.Either && IsSceneFile(root))) reader.ReadScene(root);
+        else reader.ReadLayout(root);
+        return reader;
+    }
 
     public static JsonDocument Parse(string file)
     {
@@ -67,11 +81,11 @@ internal sealed class ContentReader
     }
 
     /// <summary>Whether a parsed file is a scene (it lists objects, templates or levels) rather than one layout.</summary>
-    public static bool IsSceneFile(JsonElement root) =>
+    static bool IsSceneFile(JsonElement root) =>
         root.ValueKind == JsonValueKind.Object &&
         (root.TryGetProperty("objects", out _) || root.TryGetProperty("levels", out _) || root.TryGetProperty("templates", out _));
 
-    public void ReadScene(JsonElement root)
+    void ReadScene(JsonElement root)
     {
         const string where = "(scene)";
         if (root.ValueKind != JsonValueKind.Object) throw Fail(where, "JSON", "an object at the top", root);
@@ -99,7 +113,7 @@ internal sealed class ContentReader
         ReadValues();
     }
 
-    public void ReadLayout(JsonElement root)
+    void ReadLayout(JsonElement root)
     {
         if (root.ValueKind != JsonValueKind.Object) throw Fail(FileLevel, "JSON", "an object at the top", root);
         LayoutRoot = ReadObject(root, null, FileLevel);
@@ -126,8 +140,7 @@ internal sealed class ContentReader
         string name = nameElement.GetString()!;
         if (name.Contains('/')) throw Fail(parentPath, "name", "a name without '/'", name);
         string path = parent is null ? name : parent.Path + "/" + name;
-        var draft = new ObjectDraft { Name = name, Path = path, Json = e, Parent = parent };
-        _all.Add(draft);
+        var draft = new ObjectDraft { Name = name, Path = path };
 
         foreach (var p in e.EnumerateObject())
             if (Array.IndexOf(ObjectKeys, p.Name) < 0)
@@ -160,13 +173,13 @@ internal sealed class ContentReader
                 _ => throw Fail(path, "convert", "one of none, destroy, keep", convert),
             } : throw Fail(path, "convert", "one of none, destroy, keep", convert);
         }
-        if (e.TryGetProperty("visual", out var visual)) draft.Components.Add(BuiltIn(typeof(Visual), visual, path, "visual"));
-        if (e.TryGetProperty("collider", out var collider)) draft.Components.Add(ReadCollider(collider, path));
+        if (e.TryGetProperty("visual", out var visual)) AddComponent(draft, BuiltIn(typeof(Visual), visual, path, "visual"), visual);
+        if (e.TryGetProperty("collider", out var collider)) AddComponent(draft, BuiltIn(typeof(ColliderAuthoring), collider, path, "collider"), collider);
         if (e.TryGetProperty("components", out var components))
         {
             if (components.ValueKind != JsonValueKind.Array) throw Fail(path, "components", "a list of components", components);
             int i = 0;
-            foreach (var c in components.EnumerateArray()) draft.Components.Add(ReadComponentHeader(c, path, i++));
+            foreach (var c in components.EnumerateArray()) AddComponent(draft, ReadComponentType(c, path, i++), c);
         }
         if (e.TryGetProperty("children", out var children))
         {
@@ -176,28 +189,24 @@ internal sealed class ContentReader
         return draft;
     }
 
-    ComponentDraft BuiltIn(Type type, JsonElement e, string path, string key)
+    void AddComponent(ObjectDraft owner, Type type, JsonElement json)
     {
-        if (e.ValueKind != JsonValueKind.Object) throw Fail(path, key, "an object", e);
-        return new ComponentDraft { Type = type, Json = e };
+        var component = new ComponentDraft { Type = type };
+        owner.Components.Add(component);
+        _fieldsToRead.Add((owner, component, json));
     }
 
-    ComponentDraft ReadCollider(JsonElement e, string path)
-    {
-        if (e.ValueKind != JsonValueKind.Object) throw Fail(path, "collider", "an object", e);
-        // The file's short names map onto the authoring's fields; the body object makes it dynamic.
-        return new ComponentDraft { Type = typeof(ColliderAuthoring), Json = e };
-    }
+    Type BuiltIn(Type type, JsonElement e, string path, string key) =>
+        e.ValueKind == JsonValueKind.Object ? type : throw Fail(path, key, "an object", e);
 
-    ComponentDraft ReadComponentHeader(JsonElement c, string path, int index)
+    Type ReadComponentType(JsonElement c, string path, int index)
     {
         string where = $"components[{index}]";
         if (c.ValueKind != JsonValueKind.Object) throw Fail(path, where, "an object with a type", c);
         if (!c.TryGetProperty("type", out var typeName) || typeName.ValueKind != JsonValueKind.String)
             throw Fail(path, where + ".type", "the name of a component type", typeName.ValueKind == JsonValueKind.Undefined ? "none" : typeName.GetRawText());
-        var type = _types.Find(typeName.GetString()!, out var problem)
+        return _types.Find(typeName.GetString()!, out var problem)
             ?? throw Fail(path, where + ".type", "a known component type", $"'{typeName.GetString()}'{problem}");
-        return new ComponentDraft { Type = type, Json = c };
     }
 
     UiDraft ReadUi(JsonElement e, UiDraft? parent)
@@ -220,7 +229,7 @@ internal sealed class ContentReader
             "Slider" => typeof(UiSlider),
             _ => throw Fail(where, "type", "one of Element, Panel, Text, Button, Toggle, Slider", t.ValueKind == JsonValueKind.Undefined ? "none" : t.GetRawText()),
         };
-        var draft = new UiDraft { Name = name, Path = path, Type = type, Json = e };
+        var draft = new UiDraft { Name = name, Path = path, Type = type };
         if (e.TryGetProperty("id", out var id))
         {
             if (id.ValueKind != JsonValueKind.String || string.IsNullOrEmpty(id.GetString())) throw Fail(where, "id", "a non-empty text", id);
@@ -238,19 +247,18 @@ internal sealed class ContentReader
                 throw Fail(where, p.Name, $"a settable property of {typeName}", "none of that name");
             draft.Properties.Add((property, Read(property.PropertyType, p.Value, where, p.Name)));
         }
-        if (e.TryGetProperty("active", out var active)) Read(typeof(bool), active, where, "active");
-        if (e.TryGetProperty("place", out var place)) ReadPlace(place, where);
-        if (e.TryGetProperty("stretch", out var stretch)) ReadStretch(stretch, where);
+        if (e.TryGetProperty("active", out var active)) draft.Active = (bool)Read(typeof(bool), active, where, "active")!;
+        if (e.TryGetProperty("place", out var place)) draft.Place = ReadPlace(place, where);
+        if (e.TryGetProperty("stretch", out var stretch)) draft.Stretch = ReadStretch(stretch, where);
         if (e.TryGetProperty("children", out var children))
         {
             if (children.ValueKind != JsonValueKind.Array) throw Fail(where, "children", "a list of UI elements", children);
             foreach (var c in children.EnumerateArray()) draft.Children.Add(ReadUi(c, draft));
         }
-        _uiRoots.Add(draft);
         return draft;
     }
 
-    public (Vector2 Anchor, Vector2 Position, Vector2 Size) ReadPlace(JsonElement place, string where)
+    (Vector2 Anchor, Vector2 Position, Vector2 Size) ReadPlace(JsonElement place, string where)
     {
         if (place.ValueKind != JsonValueKind.Object || !place.TryGetProperty("anchor", out var a) || !place.TryGetProperty("position", out var p) || !place.TryGetProperty("size", out var s))
             throw Fail(where, "place", "{\"anchor\": [x, y], \"position\": [x, y], \"size\": [w, h]}", place);
@@ -258,31 +266,31 @@ internal sealed class ContentReader
             (Vector2)Read(typeof(Vector2), s, where, "place.size")!);
     }
 
-    public float[] ReadStretch(JsonElement stretch, string where)
+    (float Left, float Top, float Right, float Bottom) ReadStretch(JsonElement stretch, string where)
     {
         if (stretch.ValueKind != JsonValueKind.Array || stretch.GetArrayLength() != 4)
             throw Fail(where, "stretch", "[left, top, right, bottom]", stretch);
         var margins = new float[4];
         int i = 0;
         foreach (var m in stretch.EnumerateArray()) margins[i++] = (float)Read(typeof(float), m, where, "stretch")!;
-        return margins;
+        return (margins[0], margins[1], margins[2], margins[3]);
     }
 
     // ---- second pass: field values, now that every id and path is known ----
 
     void ReadValues()
     {
-        foreach (var o in _all)
-        foreach (var c in o.Components)
+        foreach (var (o, c, json) in _fieldsToRead)
         {
-            if (c.Type == typeof(ColliderAuthoring)) ReadColliderFields(o, c);
-            else ReadFields(o.Path, c, c.Type == typeof(Visual) ? "visual" : c.Type.Name, skipType: c.Type != typeof(Visual));
+            if (c.Type == typeof(ColliderAuthoring)) ReadColliderFields(o, c, json);
+            else ReadFields(o.Path, c, json, c.Type == typeof(Visual) ? "visual" : c.Type.Name, skipType: c.Type != typeof(Visual));
         }
+        _fieldsToRead.Clear();
     }
 
-    void ReadFields(string path, ComponentDraft c, string owner, bool skipType)
+    void ReadFields(string path, ComponentDraft c, JsonElement json, string owner, bool skipType)
     {
-        foreach (var p in c.Json.EnumerateObject())
+        foreach (var p in json.EnumerateObject())
         {
             if (skipType && p.Name == "type") continue;
             var field = ComponentTypes.FindField(c.Type, p.Name)
@@ -292,14 +300,15 @@ internal sealed class ContentReader
         // A manager's object settings are what the scene wires together; forgetting one would only show as a
         // crash later. An explicit null leaves one empty on purpose.
         foreach (var field in ComponentTypes.RequiredReferences(c.Type))
-            if (!c.Json.TryGetProperty(field.Name, out _))
+            if (!json.TryGetProperty(field.Name, out _))
                 throw Fail(path, $"{owner}.{field.Name}", "a reference (a path, #id, or null to leave it empty)", "none");
     }
 
-    void ReadColliderFields(ObjectDraft o, ComponentDraft c)
+    // The file's short names map onto the authoring's fields; the body object makes it dynamic.
+    void ReadColliderFields(ObjectDraft o, ComponentDraft c, JsonElement json)
     {
         var t = typeof(ColliderAuthoring);
-        foreach (var p in c.Json.EnumerateObject())
+        foreach (var p in json.EnumerateObject())
         {
             string key = "collider." + p.Name;
             switch (p.Name)

@@ -1,4 +1,3 @@
-using SketchSquad.Game.Host;
 using SketchSquad.Runtime.Scene;
 
 namespace SketchSquad.Game.Content;
@@ -20,6 +19,6 @@ public sealed class ConvertToEntity : SceneComponent
     protected override void OnCreated()
     {
         if (mode == ConversionMode.None) return;
-        GameContext.Of(Scene)?.Conversion.Enqueue(this);
+        EntityConversion.Of(GameContext.Of(Scene)).Enqueue(this);
     }
 }

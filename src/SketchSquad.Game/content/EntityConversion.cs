@@ -35,6 +35,9 @@ public sealed class EntityConversion
         Context = new ConversionContext(o => o.Scene == TemplateScene);
     }
 
+    /// <summary>The conversion of <paramref name="game"/>: the one its world's conversion system runs.</summary>
+    public static EntityConversion Of(GameContext game) => game.World.GetSystem<EntityConversionSystem>().Conversion;
+
     public RuntimeScene TemplateScene { get; }
 
     /// <summary>The inactive parent of every object template.</summary>

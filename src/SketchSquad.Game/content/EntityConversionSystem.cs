@@ -6,5 +6,7 @@ namespace SketchSquad.Game.Content;
 [InPhase(SystemPhase.Initialisation)]
 public sealed class EntityConversionSystem(EntityConversion conversion) : EntitySystem
 {
-    protected override void OnUpdate() => conversion.ConvertPending();
+    public EntityConversion Conversion { get; } = conversion;
+
+    protected override void OnUpdate() => Conversion.ConvertPending();
 }

@@ -1,6 +1,5 @@
 using System.Numerics;
 using SketchSquad.Entities;
-using SketchSquad.Game.Host;
 using SketchSquad.Game.Simulation.Components;
 using SketchSquad.Physics.Components;
 
@@ -26,10 +25,10 @@ public sealed class EnemySpawner : SingletonMB<EnemySpawner>
 
     protected override void OnSceneStart()
     {
-        _entityManager = GameContext.Of(Scene)?.Entities;
+        _entityManager = GameContext.Of(Scene).Entities;
         // The scene's template carrier is converted in the first frame's world update, after this step; the
         // spawn system asks again before it instantiates anything.
-        if (_entityManager is not null) EnsurePrepared();
+        EnsurePrepared();
     }
 
     /// <summary>
@@ -38,8 +37,7 @@ public sealed class EnemySpawner : SingletonMB<EnemySpawner>
     /// </summary>
     public bool EnsurePrepared()
     {
-        var manager = _entityManager ??= GameContext.Of(Scene)?.Entities;
-        if (manager is null) return false;
+        var manager = _entityManager ??= GameContext.Of(Scene).Entities;
         if (!_enemyPrefabInstance.IsNull && manager.Exists(_enemyPrefabInstance)) return true;
         var query = manager.Query().WithAll<EnemyPrefab>().Build();
         int count = query.Count;

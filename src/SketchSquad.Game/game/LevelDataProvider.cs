@@ -12,6 +12,8 @@ public sealed class LevelDataProvider : SceneComponent
     public const int FixedLevelOff = -1;
     const int NoPreviousEntry = -5;
 
+    // The scene's levels list fills it; it stays a setting so that a scene which sets it anyway is told so,
+    // not that no such field exists.
     [Setting] List<LevelData> _levelData = new();
     [Setting] int _repeateStartingLevelIndex;
     [Setting] int _fixedLevelIndex = FixedLevelOff;

@@ -2,7 +2,6 @@ using System.Collections;
 using SketchSquad.Entities;
 using SketchSquad.Game.Camera;
 using SketchSquad.Game.Content;
-using SketchSquad.Game.Host;
 using SketchSquad.Game.Input;
 using SketchSquad.Game.Simulation.Components;
 using SketchSquad.Game.Simulation.Systems;
@@ -164,8 +163,8 @@ public sealed class LevelEnvironment : SceneComponent
     /// <summary>Removes every entity of a level layout; soldiers stay, the counter removes them on the next load.</summary>
     void DestroyLevelEntities()
     {
-        var context = GameContext.Of(Scene);
-        if (context is null || context.IsQuitting) return;
+        var context = Context;
+        if (context.IsQuitting) return;
         var levelEntities = context.Entities.Query()
             .WithAny<ObstacleTag>().WithAny<MultiplierComponent>().WithAny<DividerComponent>()
             .WithAny<EnemyTag>().WithAny<EnemySensorTag>().WithAny<EnemySpawnPoint>()
@@ -179,7 +178,7 @@ public sealed class LevelEnvironment : SceneComponent
     // The enemy spawner fills a layout's spawn points once; the next layout's points need it armed again.
     static void RearmEnemySpawning(World world) => world.TryGetSystem<EnemySpawnSystem>()?.Rearm();
 
-    GameContext Context => GameContext.Of(Scene) ?? GameContext.Current;
+    GameContext Context => GameContext.Of(Scene);
 
     static T? FindInLayout<T>(SceneObject root) where T : class
     {

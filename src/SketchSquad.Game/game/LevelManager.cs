@@ -1,6 +1,5 @@
 using SketchSquad.Game.Camera;
 using SketchSquad.Game.Content;
-using SketchSquad.Game.Host;
 using SketchSquad.Game.Input;
 using SketchSquad.Game.Util;
 
@@ -135,7 +134,7 @@ public sealed class LevelManager : SingletonMB<LevelManager>
     SoldierCounter SoldierCounterRef => _soldierCounter ??= SoldierCounter.Instance ?? throw MissingManager(nameof(SoldierCounter));
     SpawnInputManager SpawnInputManagerRef => _spawnInputManager ??= SpawnInputManager.Instance ?? throw MissingManager(nameof(SpawnInputManager));
 
-    GameContext Context => GameContext.Of(Scene) ?? GameContext.Current;
+    GameContext Context => GameContext.Of(Scene);
 
     InvalidOperationException Missing(string field) =>
         new($"{nameof(LevelManager)} on '{Object.Name}' has no {field} set in the scene");

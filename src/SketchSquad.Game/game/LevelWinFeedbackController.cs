@@ -1,6 +1,5 @@
 using System.Numerics;
 using SketchSquad.Game.Content;
-using SketchSquad.Game.Host;
 using SketchSquad.Game.Util;
 using SketchSquad.Runtime.Rendering;
 using SketchSquad.Runtime.Scene;
@@ -103,5 +102,5 @@ public sealed class LevelWinFeedbackController : SceneComponent
                 yield return visual;
     }
 
-    TweenRunner Tweens => (GameContext.Of(Scene) ?? GameContext.Current).Tweens;
+    TweenRunner Tweens => GameContext.Of(Scene).Tweens;
 }

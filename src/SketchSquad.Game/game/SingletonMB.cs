@@ -1,4 +1,3 @@
-using SketchSquad.Game.Host;
 using SketchSquad.Runtime.Diagnostics;
 using SketchSquad.Runtime.Scene;
 
@@ -12,22 +11,20 @@ namespace SketchSquad.Game.Game;
 public abstract class SingletonMB<T> : SceneComponent where T : SingletonMB<T>
 {
     /// <summary>The registered or first active instance of <typeparamref name="T"/> in the current game, or none.</summary>
-    public static T? Instance
+    public static T? Instance => GameContext.CurrentOrNull is { } context ? In(context) : null;
+
+    /// <summary>The registered or first active instance of <typeparamref name="T"/> in <paramref name="context"/>, or none.</summary>
+    public static T? In(GameContext context)
     {
-        get
-        {
-            var context = GameContext.CurrentOrNull;
-            if (context is null) return null;
-            if (context.Singletons.TryGetValue(typeof(T), out var stored) && IsLive((T)stored)) return (T)stored;
+        if (context.Singletons.TryGetValue(typeof(T), out var stored) && IsLive((T)stored)) return (T)stored;
 
-            var found = context.Scene.FindFirst<T>();
-            if (found is null) context.Singletons.Remove(typeof(T));
-            else context.Singletons[typeof(T)] = found;
+        var found = context.Scene.FindFirst<T>();
+        if (found is null) context.Singletons.Remove(typeof(T));
+        else context.Singletons[typeof(T)] = found;
 
-            if (context.Scene.Count<T>() > 1)
-                Log.Warning("There is more than one manager of this type in this scene : " + typeof(T).Name);
-            return found;
-        }
+        if (context.Scene.Count<T>() > 1)
+            Log.Warning("There is more than one manager of this type in this scene : " + typeof(T).Name);
+        return found;
     }
 
     /// <summary>Whether the game that owns the instance is shutting down.</summary>
@@ -40,7 +37,6 @@ public abstract class SingletonMB<T> : SceneComponent where T : SingletonMB<T>
     protected override void OnCreated()
     {
         var context = GameContext.Of(Scene);
-        if (context is null) return;
         if (context.Singletons.TryGetValue(typeof(T), out var stored) && IsLive((T)stored)) return;
         context.Singletons[typeof(T)] = this;
     }
@@ -51,8 +47,7 @@ public abstract class SingletonMB<T> : SceneComponent where T : SingletonMB<T>
 
     protected override void OnQuit()
     {
-        var context = GameContext.Of(Scene);
-        if (context is not null) context.IsQuitting = true;
+        GameContext.Of(Scene).IsQuitting = true;
     }
 
     static bool IsLive(T instance) => !instance.IsDestroyed && !instance.Object.IsDestroyed;

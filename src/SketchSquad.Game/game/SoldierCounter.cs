@@ -1,5 +1,4 @@
 using SketchSquad.Entities;
-using SketchSquad.Game.Host;
 using SketchSquad.Game.Simulation.Components;
 using SketchSquad.Game.UI;
 
@@ -76,7 +75,7 @@ public sealed class SoldierCounter : SingletonMB<SoldierCounter>
 
     EntityQuery SoldierCountQuery => _soldierCountQuery ??= Entities.Query().WithAll<SoldierTag>().Build();
 
-    GameContext Context => GameContext.Of(Scene) ?? GameContext.Current;
+    GameContext Context => GameContext.Of(Scene);
 
     EntityManager Entities => Context.Entities;
 }

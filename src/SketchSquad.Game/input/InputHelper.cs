@@ -1,6 +1,7 @@
 using System.Numerics;
 using SketchSquad.Runtime.Mathematics;
 using SketchSquad.Runtime.Scene;
+using Plane = SketchSquad.Runtime.Mathematics.Plane;
 
 namespace SketchSquad.Game.Input;
 
@@ -11,10 +12,6 @@ public static class InputHelper
     {
         ArgumentNullException.ThrowIfNull(camera);
         ArgumentNullException.ThrowIfNull(plane);
-        var ray = camera.RayThroughScreenPoint(camera.Input.PointerPosition);
-        // A ray along the ground never meets it; its origin is the answer the ground cast gives too.
-        if (ray.Direction.Y == 0f) return ray.Origin;
-        float above = ray.Origin.Y - plane.Position.Y;
-        return ray.Origin - ray.Direction * (above / ray.Direction.Y);
+        return new Plane(Vector3.UnitY, plane.Position).Meet(camera.RayThroughScreenPoint(camera.Input.PointerPosition));
     }
 }

@@ -1,4 +1,3 @@
-using SketchSquad.Game.Host;
 
 namespace SketchSquad.Game.Input;
 

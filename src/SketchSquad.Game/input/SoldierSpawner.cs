@@ -3,7 +3,6 @@ using SketchSquad.Entities;
 using SketchSquad.Game.Camera;
 using SketchSquad.Game.Content;
 using SketchSquad.Game.Game;
-using SketchSquad.Game.Host;
 using SketchSquad.Game.Simulation.Components;
 using SketchSquad.Physics.Components;
 using SketchSquad.Runtime.Haptics;
@@ -28,6 +27,7 @@ public sealed class SoldierSpawner : SingletonMB<SoldierSpawner>
 
     SpawnInputManager? _spawnInputManager;
     EntityManager? _entityManager;
+    EntityConversion? _conversion;
     Entity _soldierPrefabEntity;
 
     public float MovementSpeed => _movementSpeed;
@@ -44,9 +44,9 @@ public sealed class SoldierSpawner : SingletonMB<SoldierSpawner>
     {
         _spawnInputManager = SpawnInputManager.Instance;
         if (_spawnInputManager is not null) _spawnInputManager.SpawnEvent += SpawnSoldierAtPosition;
-        _entityManager = GameContext.Of(Scene)?.Entities;
+        _entityManager = GameContext.Of(Scene).Entities;
         // Normally the template is converted with the scene; if it arrives later it is taken at the first spawn.
-        if (_entityManager is not null && CountTemplates(_entityManager) > 0) TakeTemplate(_entityManager);
+        if (CountTemplates(_entityManager) > 0) TakeTemplate(_entityManager);
     }
 
     protected override void OnDestroySpecific()
@@ -57,12 +57,11 @@ public sealed class SoldierSpawner : SingletonMB<SoldierSpawner>
     /// <summary>One soldier 1.5 above <paramref name="position"/>, in the world at once, with a light pulse.</summary>
     public void SpawnSoldierAtPosition(Vector3 position)
     {
-        var manager = _entityManager ??= GameContext.Of(Scene)?.Entities
-            ?? throw new InvalidOperationException("SoldierSpawner is not part of a running game; it has no entity world to spawn into");
+        var manager = _entityManager ??= GameContext.Of(Scene).Entities;
         if (_soldierPrefabEntity.IsNull || !manager.Exists(_soldierPrefabEntity))
         {
             // In the first frame the scene's objects are still waiting for conversion: no soldier can exist yet.
-            if (CountTemplates(manager) == 0 && GameContext.Of(Scene)?.Conversion.PendingCount > 0) return;
+            if (CountTemplates(manager) == 0 && Conversion.PendingCount > 0) return;
             TakeTemplate(manager);
         }
 
@@ -99,4 +98,6 @@ public sealed class SoldierSpawner : SingletonMB<SoldierSpawner>
     }
 
     static int CountTemplates(EntityManager manager) => manager.Query().WithAll<SoldierPrefab>().Build().Count;
+
+    EntityConversion Conversion => _conversion ??= EntityConversion.Of(GameContext.Of(Scene));
 }

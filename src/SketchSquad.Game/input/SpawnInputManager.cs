@@ -2,7 +2,6 @@ using System.Numerics;
 using SketchSquad.Game.Camera;
 using SketchSquad.Game.Content;
 using SketchSquad.Game.Game;
-using SketchSquad.Game.Host;
 using SketchSquad.Game.UI;
 using SketchSquad.Physics.Bridge;
 using SketchSquad.Physics.Collision;
@@ -31,6 +30,7 @@ public sealed class SpawnInputManager : SingletonMB<SpawnInputManager>
 
     readonly List<UiElement> _hits = new();
     PhysicsWorld? _buildPhysicsWorld;
+    GameContext? _context;
     UIController? _uiController;
     CameraMover? _cameraMover;
     SceneCamera? _camera;
@@ -54,7 +54,7 @@ public sealed class SpawnInputManager : SingletonMB<SpawnInputManager>
 
     protected override void OnSceneStart()
     {
-        _buildPhysicsWorld = GameContext.Of(Scene)?.Physics;
+        _buildPhysicsWorld = Context.Physics;
         _soldierFilter = new CollisionFilter(SoldierLayer, AllGameLayers, 0);
         _groundPlane = new Plane(Vector3.UnitY, 0f);
         _cameraMover ??= CameraMover.Instance;
@@ -76,16 +76,14 @@ public sealed class SpawnInputManager : SingletonMB<SpawnInputManager>
         var position = GetSpawnPosition();
         // The test sphere rests on the ground at the point.
         if (IsOverlappingWithGeometry(position + Vector3.UnitY * _overlapRadius)) return;
-        GameContext.Of(Scene)?.Events.Record(nameof(SpawnEvent));
+        Context.Events.Record(nameof(SpawnEvent));
         SpawnEvent?.Invoke(position);
     }
 
     /// <summary>Whether the pointer is over the draw-zone frame; UI drawn above the frame does not hide it.</summary>
     public bool IsInsideDrawZone()
     {
-        var eventSystem = GameContext.Of(Scene)?.EventSystem;
-        if (eventSystem is null) return false;
-        eventSystem.Raycast(Input.PointerPosition, _hits);
+        Context.EventSystem.Raycast(Input.PointerPosition, _hits);
         foreach (var hit in _hits)
             if (hit.Tag == Tag) return true;
         return false;
@@ -99,14 +97,14 @@ public sealed class SpawnInputManager : SingletonMB<SpawnInputManager>
     {
         var camera = _camera ??= (_cameraMover ??= CameraMover.Instance)?.Camera
             ?? throw new InvalidOperationException("SpawnInputManager needs the CameraMover's camera to cast the pointer; none is in the scene");
-        var ray = camera.RayThroughScreenPoint(Input.PointerPosition);
-        _groundPlane.TryIntersect(ray, out float distance);
-        return ray.Origin + ray.Direction * distance;
+        return _groundPlane.Meet(camera.RayThroughScreenPoint(Input.PointerPosition));
     }
 
     internal bool IsOverlappingWithGeometry(Vector3 position)
     {
-        var physics = _buildPhysicsWorld ??= GameContext.Of(Scene)?.Physics;
-        return physics is not null && physics.AnyWithin(position, _overlapRadius, _soldierFilter);
+        var physics = _buildPhysicsWorld ??= Context.Physics;
+        return physics.AnyWithin(position, _overlapRadius, _soldierFilter);
     }
+
+    GameContext Context => _context ??= GameContext.Of(Scene);
 }

@@ -1,6 +1,5 @@
 using System.Globalization;
 using SketchSquad.Game.Content;
-using SketchSquad.Game.Host;
 using SketchSquad.Runtime.Scene;
 using SketchSquad.Runtime.Tweens;
 using SketchSquad.Runtime.UI;
@@ -43,7 +42,7 @@ public sealed class LevelProgressController : SceneComponent
             tween.ReAim(slider.Value, progress, SlideDuration);
             return;
         }
-        _slideTween = CreateSlide((GameContext.Of(Scene) ?? GameContext.Current).Tweens, slider, progress);
+        _slideTween = CreateSlide(GameContext.Of(Scene).Tweens, slider, progress);
     }
 
     // Its own method so the lambdas' closure is made here, once, not on every call of SetProgress.

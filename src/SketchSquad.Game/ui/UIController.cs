@@ -2,7 +2,6 @@ using System.Globalization;
 using SketchSquad.Game.Camera;
 using SketchSquad.Game.Content;
 using SketchSquad.Game.Game;
-using SketchSquad.Game.Host;
 using SketchSquad.Runtime.UI;
 
 namespace SketchSquad.Game.UI;
@@ -52,7 +51,7 @@ public sealed class UIController : SingletonMB<UIController>
     {
         base.OnCreated();
         var toggle = Required(_hapticBtn, nameof(_hapticBtn));
-        var settings = (Context ?? GameContext.Current).Settings;
+        var settings = Context.Settings;
         // Set before the listener exists, so it raises nothing.
         toggle.SetIsOnWithoutNotify(settings.GetInt(VibrationManager.IsVibrationOn, 1) == 1);
         toggle.ValueChanged += OnHaptickBtnClicked;
@@ -92,14 +91,14 @@ public sealed class UIController : SingletonMB<UIController>
     public void OnReplayBtnClick()
     {
         DisableAllPopups();
-        Context?.Events.Record(nameof(ReplaBtnClickedEvent));
+        Context.Events.Record(nameof(ReplaBtnClickedEvent));
         ReplaBtnClickedEvent?.Invoke();
     }
 
     public void OnNextLevelBtnClick()
     {
         DisableAllPopups();
-        Context?.Events.Record(nameof(NextLevelBtnClickedEvent));
+        Context.Events.Record(nameof(NextLevelBtnClickedEvent));
         NextLevelBtnClickedEvent?.Invoke();
     }
 
@@ -127,7 +126,7 @@ public sealed class UIController : SingletonMB<UIController>
         VibrationManager.OnHapticStateChanged(isOn);
     }
 
-    GameContext? Context => GameContext.Of(Scene) ?? GameContext.CurrentOrNull;
+    GameContext Context => GameContext.Of(Scene);
 
     T Required<T>(T? reference, string field) where T : class =>
         reference ?? throw new InvalidOperationException($"{nameof(UIController)} on '{Object.Name}' has no {field} set in the scene");

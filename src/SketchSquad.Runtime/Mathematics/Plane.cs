@@ -43,4 +43,14 @@ public readonly struct Plane
         distance = -SignedDistance(ray.Origin) / along;
         return distance > 0f;
     }
+
+    /// <summary>
+    /// Where the line of <paramref name="ray"/> meets the plane, in front of its origin or behind it; a ray
+    /// parallel to the plane gives its own origin (the ground cast of the pointer).
+    /// </summary>
+    public Vector3 Meet(Ray ray)
+    {
+        TryIntersect(ray, out float distance);
+        return ray.PointAt(distance);
+    }
 }

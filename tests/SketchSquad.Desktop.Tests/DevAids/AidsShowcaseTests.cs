@@ -2,7 +2,7 @@ using SketchSquad.Desktop.DevAids;
 using SketchSquad.Desktop.Frame;
 using SketchSquad.Desktop.GameView;
 using SketchSquad.Desktop.Meshes;
-using SketchSquad.Game.Host;
+using SketchSquad.Host;
 using SketchSquad.Game.Util;
 using SketchSquad.Runtime.Rendering;
 
@@ -33,8 +33,8 @@ public sealed class AidsShowcaseTests : IDisposable
 
         // The pieces are switched off; only their combination is drawn.
         var mesh = Assert.Single(frame.CustomMeshes.ToArray());
-        var box = PrimitiveMeshes.Create(PrimitiveKind.Box, SizeClass.Large).Positions.Length;
-        var sphere = PrimitiveMeshes.Create(PrimitiveKind.Sphere, SizeClass.Large).Positions.Length;
+        var box = PrimitiveMeshes.Create(PrimitiveKind.Box, SizeClass.Large).Vertices.Length;
+        var sphere = PrimitiveMeshes.Create(PrimitiveKind.Sphere, SizeClass.Large).Vertices.Length;
         Assert.Equal(2 * box + sphere, mesh.Mesh.Vertices.Length);
         Assert.Equal(3, _host.Scene.Objects.Count(o => o.Get<MeshDrawer>() is { Enabled: false }));
         var colours = frame.Lines.ToArray().Select(l => l.Colour).ToHashSet();

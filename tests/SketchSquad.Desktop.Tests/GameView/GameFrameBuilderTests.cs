@@ -3,7 +3,7 @@ using SketchSquad.Desktop.Frame;
 using SketchSquad.Desktop.GameView;
 using SketchSquad.Entities;
 using SketchSquad.Game.Content;
-using SketchSquad.Game.Host;
+using SketchSquad.Host;
 using SketchSquad.Game.Rendering;
 using SketchSquad.Game.Simulation.Components;
 using SketchSquad.Game.Util;

@@ -1,6 +1,6 @@
 using System.Numerics;
 using SketchSquad.Desktop.Input;
-using SketchSquad.Game.Host;
+using SketchSquad.Host;
 using SketchSquad.Runtime.Input;
 using SketchSquad.Runtime.UI;
 
@@ -38,7 +38,7 @@ public class WindowInputSourceTests
     public void An_edge_is_read_once_even_when_the_game_reads_twice()
     {
         var input = new WindowInputSource();
-        input.Set(new PointerState(true, true, false, new Vector2(10, 20)), [], Window);
+        input.Set(new PointerState(true, 1, new Vector2(10, 20)), [], Window);
         var first = new InputReading();
         var second = new InputReading();
 
@@ -54,7 +54,7 @@ public class WindowInputSourceTests
     public void Touches_start_move_rest_and_end_across_frames()
     {
         var input = new WindowInputSource();
-        var pointer = new PointerState(false, false, false, Vector2.Zero);
+        var pointer = new PointerState(false, 0, Vector2.Zero);
         var stages = new List<string>();
         void Frame(params TouchPoint[] touches)
         {

@@ -1,6 +1,6 @@
 using System.Numerics;
 using SketchSquad.Desktop.Input;
-using SketchSquad.Game.Host;
+using SketchSquad.Host;
 using SketchSquad.Runtime.Input;
 
 namespace SketchSquad.Desktop.Tests.Input;

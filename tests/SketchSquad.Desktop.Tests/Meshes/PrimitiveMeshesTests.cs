@@ -2,6 +2,7 @@ using System.Numerics;
 using SketchSquad.Desktop.Frame;
 using SketchSquad.Desktop.Meshes;
 using SketchSquad.Runtime.Rendering;
+using MeshData = SketchSquad.Game.Util.MeshData;
 
 namespace SketchSquad.Desktop.Tests.Meshes;
 
@@ -23,13 +24,15 @@ public class PrimitiveMeshesTests
     public void Mesh_fills_the_unit_cube_with_unit_normals_and_valid_indices(string name, MeshData mesh)
     {
         const float eps = 1e-5f;
-        Assert.All(mesh.Positions, p => Assert.True(Vector3.Abs(p).X <= 0.5f + eps && Vector3.Abs(p).Y <= 0.5f + eps && Vector3.Abs(p).Z <= 0.5f + eps, $"{name}: {p} is outside the unit cube"));
+        Assert.All(mesh.Vertices, p => Assert.True(Vector3.Abs(p).X <= 0.5f + eps && Vector3.Abs(p).Y <= 0.5f + eps && Vector3.Abs(p).Z <= 0.5f + eps, $"{name}: {p} is outside the unit cube"));
         // Round shapes reach the cube's sides where their vertices lie on the x axis.
-        Assert.Equal(0.5f, mesh.Positions.Max(p => p.X), 3);
-        Assert.Equal(-0.5f, mesh.Positions.Min(p => p.X), 3);
-        if (!name.StartsWith("Plane")) Assert.Equal(1f, mesh.Positions.Max(p => p.Y) - mesh.Positions.Min(p => p.Y), 3);
+        Assert.Equal(0.5f, mesh.Vertices.Max(p => p.X), 3);
+        Assert.Equal(-0.5f, mesh.Vertices.Min(p => p.X), 3);
+        if (!name.StartsWith("Plane")) Assert.Equal(1f, mesh.Vertices.Max(p => p.Y) - mesh.Vertices.Min(p => p.Y), 3);
+        // Their own normals, not the smooth ones the device would otherwise make (a box has hard edges).
+        Assert.Equal(mesh.Vertices.Length, mesh.Normals.Length);
         Assert.All(mesh.Normals, n => Assert.Equal(1f, n.Length(), 3));
-        Assert.All(mesh.Indices, i => Assert.InRange(i, 0, mesh.Positions.Length - 1));
+        Assert.All(mesh.Indices, i => Assert.InRange(i, 0, mesh.Vertices.Length - 1));
     }
 
     [Theory]
@@ -38,9 +41,9 @@ public class PrimitiveMeshesTests
     {
         for (var t = 0; t < mesh.TriangleCount; t++)
         {
-            var a = mesh.Positions[mesh.Indices[3 * t]];
-            var b = mesh.Positions[mesh.Indices[3 * t + 1]];
-            var c = mesh.Positions[mesh.Indices[3 * t + 2]];
+            var a = mesh.Vertices[mesh.Indices[3 * t]];
+            var b = mesh.Vertices[mesh.Indices[3 * t + 1]];
+            var c = mesh.Vertices[mesh.Indices[3 * t + 2]];
             var inward = Vector3.Cross(b - a, c - a);
             // All shapes are convex around the origin; the plane faces up.
             var outward = name.StartsWith("Plane") ? Vector3.UnitY : (a + b + c) / 3f;
@@ -63,7 +66,7 @@ public class PrimitiveMeshesTests
     {
         // Scaled by (w, 2w, w), every surface point of the rounded ends lies at w/2 from its end's centre.
         var mesh = PrimitiveMeshes.Create(PrimitiveKind.Capsule, SizeClass.Small);
-        foreach (var p in mesh.Positions.Select(p => p * new Vector3(1, 2, 1)).Where(p => p.Y > 0.5f + 1e-4f))
+        foreach (var p in mesh.Vertices.Select(p => p * new Vector3(1, 2, 1)).Where(p => p.Y > 0.5f + 1e-4f))
             Assert.Equal(0.5f, Vector3.Distance(p, new Vector3(0, 0.5f, 0)), 3);
     }
 }

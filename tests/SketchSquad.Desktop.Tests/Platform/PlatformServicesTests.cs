@@ -1,5 +1,5 @@
 using SketchSquad.Desktop.Play;
-using SketchSquad.Game.Host;
+using SketchSquad.Host;
 using SketchSquad.Game.Util;
 using SketchSquad.Runtime.Diagnostics;
 using SketchSquad.Runtime.Platform;

@@ -1,6 +1,6 @@
 using SketchSquad.Game.Analytics;
 using SketchSquad.Game.Game;
-using SketchSquad.Game.Host;
+using SketchSquad.Host;
 using SketchSquad.Game.Tests.Game;
 using SketchSquad.Game.Tests.Host;
 using SketchSquad.Game.Tests.Util;

@@ -1,7 +1,7 @@
 using System.Globalization;
 using SketchSquad.Game.Analytics;
 using SketchSquad.Game.Game;
-using SketchSquad.Game.Host;
+using SketchSquad.Host;
 using SketchSquad.Game.Tests.Host;
 using SketchSquad.Game.Util;
 using SketchSquad.Runtime.Diagnostics;

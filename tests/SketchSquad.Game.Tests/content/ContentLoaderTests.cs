@@ -1,7 +1,7 @@
 using SketchSquad.Entities;
 using SketchSquad.Game.Content;
 using SketchSquad.Game.Game;
-using SketchSquad.Game.Host;
+using SketchSquad.Host;
 using SketchSquad.Game.Rendering;
 using SketchSquad.Game.Simulation.Components;
 using SketchSquad.Game.Tests.Host;
@@ -101,6 +101,30 @@ public class ContentLoaderTests
         Assert.Equal("x3", keptGate.Get<Visual>()!.label);
         Assert.False(host.Entities.HasComponent<EntityVisual>(gate));
         Assert.Same(level.Transform.FindDescendant("Castle"), level.Get<LevelEnvironment>()!.Castle);
+    }
+
+    [Fact]
+    public void A_ui_element_is_stretched_before_its_properties_and_placed_after_them()
+    {
+        using var files = new ContentFiles();
+        using var profile = new TestProfile();
+        string scene = files.Write("scene.json", Scene.Replace(
+            "{ \"name\": \"HUD\", \"type\": \"Element\", \"children\": [ { \"name\": \"Count\", \"type\": \"Text\", \"text\": \"0\", \"fontSize\": 40 } ] }",
+            """
+            { "name": "HUD", "type": "Element", "stretch": [1, 2, 3, 4], "offsetMax": [-5, -6], "active": false, "children": [
+              { "name": "Count", "type": "Text", "pivot": [0, 0], "place": { "anchor": [0.5, 1], "position": [10, -20], "size": [100, 40] } } ] }
+            """));
+        files.Write("level.json", Layout);
+        using var host = new GameHost(new GameHostOptions { Profile = profile.Path });
+
+        host.LoadScene(scene);
+
+        var hud = host.Context.Ui.Find("HUD")!;
+        Assert.Equal((Vector2.Zero, Vector2.One, new Vector2(1, 2), new Vector2(-5, -6), false),
+            (hud.AnchorMin, hud.AnchorMax, hud.OffsetMin, hud.OffsetMax, hud.ActiveSelf));
+        var count = host.Context.Ui.Find("Count")!;
+        Assert.Equal((new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(10, -20), new Vector2(110, 20), true),
+            (count.AnchorMin, count.AnchorMax, count.OffsetMin, count.OffsetMax, count.ActiveSelf));
     }
 
     [Fact]

@@ -1,6 +1,6 @@
 using System.Numerics;
 using SketchSquad.Game.Content;
-using SketchSquad.Game.Host;
+using SketchSquad.Host;
 using SketchSquad.Game.Tests.Host;
 using SketchSquad.Runtime.Rendering;
 using SketchSquad.Runtime.Scene;
@@ -48,7 +48,7 @@ public class FieldValueTests
         Assert.Equal((3f, 7f), (p.range.Min, p.range.Max));
         Assert.Equal([4, 5, 6], p.numbers);
         var container = host.Scene.Find("Container")!;
-        var soldier = host.Context.Conversion.TemplateHolder.Transform.Children[0].Object;
+        var soldier = EntityConversion.Of(host.Context).TemplateHolder.Transform.Children[0].Object;
         Assert.Equal([container, soldier], p.targets);
         Assert.Same(container.Transform, p.anchor);
         Assert.Same(soldier.Get<Visual>(), p.look);

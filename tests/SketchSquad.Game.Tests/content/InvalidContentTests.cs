@@ -1,5 +1,5 @@
 using SketchSquad.Game.Content;
-using SketchSquad.Game.Host;
+using SketchSquad.Host;
 using SketchSquad.Game.Tests.Host;
 
 namespace SketchSquad.Game.Tests.Content;
@@ -28,6 +28,10 @@ public class InvalidContentTests
             "SoldierPrefab: SoldierPrefabAuthoring.Value: expected a reference to an object (a path or #id) or null, found 3" },
         { "scene", "{ \"name\": \"Container\" }", "{ \"name\": \"Container\", \"id\": \"soldier\" }",
             "Soldier: id: expected an id used once in the file, found 'soldier' already used by Container" },
+        { "scene", "\"_fixedLevelIndex\": -1", "\"_fixedLevelIndex\": -1, \"_levelData\": []",
+            "Managers/Provider: LevelDataProvider._levelData: expected no value (the scene's levels fill it), found one" },
+        { "scene", "{ \"type\": \"LevelDataProvider\", \"_fixedLevelIndex\": -1 }", "{ \"type\": \"WallTagAuthoring\" }",
+            "(scene): objects: expected one object with a LevelDataProvider to receive the level list, found 0" },
         { "scene", "\"levels\": [ \"level.json\" ]", "\"levels\": [ ]",
             "(scene): levels: expected a list of at least one level layout file, found [ ]" },
         { "scene", "\"levels\": [ \"level.json\" ]", "\"levels\": \"level.json\"",
@@ -81,7 +85,7 @@ public class InvalidContentTests
         Assert.Equal((which == "scene" ? scene : level) + ": " + message, fault.Message);
         Assert.Empty(host.Scene.Objects);
         Assert.Empty(host.Context.Ui.Children);
-        Assert.Empty(host.Context.Conversion.TemplateHolder.Transform.Children);
+        Assert.Empty(EntityConversion.Of(host.Context).TemplateHolder.Transform.Children);
         Assert.Equal(CommandLine.BadInput, CommandLine.Run(["validate", scene], new StringWriter(), new StringWriter()));
     }
 

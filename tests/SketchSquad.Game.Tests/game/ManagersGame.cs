@@ -1,8 +1,9 @@
 using System.Numerics;
 using SketchSquad.Entities;
 using SketchSquad.Game.Camera;
+using SketchSquad.Game.Content;
 using SketchSquad.Game.Game;
-using SketchSquad.Game.Host;
+using SketchSquad.Host;
 using SketchSquad.Game.Input;
 using SketchSquad.Game.Simulation.Components;
 using SketchSquad.Game.Tests.Host;
@@ -13,7 +14,6 @@ using SketchSquad.Physics.Components;
 using SketchSquad.Runtime.Input;
 using SketchSquad.Runtime.Mathematics;
 using SketchSquad.Runtime.Scene;
-using RuntimeScene = SketchSquad.Runtime.Scene.Scene;
 
 namespace SketchSquad.Game.Tests.Game;
 
@@ -31,7 +31,6 @@ public sealed class ManagersGame : IDisposable
     public const float CastleZ = 300f;
 
     readonly TestProfile? _ownedProfile;
-    readonly RuntimeScene _templates = new();
 
     public ManagersGame(TestProfile? profile = null, int layouts = 3, int repeatStart = 0, int seed = 1)
     {
@@ -138,10 +137,12 @@ public sealed class ManagersGame : IDisposable
 
     LevelEnvironment Layout(string name)
     {
-        var root = _templates.Create(name);
-        var castle = _templates.Create("Castle", root.Transform);
+        // Where the content loader puts layouts: under the game's inactive template holder, so they get no steps.
+        var conversion = EntityConversion.Of(Host.Context);
+        var root = conversion.TemplateScene.Create(name, conversion.TemplateHolder.Transform);
+        var castle = conversion.TemplateScene.Create("Castle", root.Transform);
         castle.Transform.LocalPosition = new Vector3(0, 0, CastleZ);
-        var finishView = _templates.Create("FinishView", root.Transform);
+        var finishView = conversion.TemplateScene.Create("FinishView", root.Transform);
         finishView.Transform.LocalPosition = new Vector3(0, 30, CastleZ - 60);
         return root.Add(new LevelEnvironment { Castle = castle.Transform, CameraNewTransform = finishView.Transform });
     }

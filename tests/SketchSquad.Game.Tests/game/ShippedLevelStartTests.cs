@@ -1,6 +1,6 @@
 using System.Numerics;
 using SketchSquad.Game.Game;
-using SketchSquad.Game.Host;
+using SketchSquad.Host;
 using SketchSquad.Game.Simulation.Components;
 using SketchSquad.Game.Tests.Content;
 using SketchSquad.Game.Tests.Host;

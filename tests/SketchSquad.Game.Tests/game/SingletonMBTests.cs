@@ -1,5 +1,5 @@
 using SketchSquad.Game.Game;
-using SketchSquad.Game.Host;
+using SketchSquad.Host;
 using SketchSquad.Game.Tests.Host;
 using SketchSquad.Runtime.Diagnostics;
 

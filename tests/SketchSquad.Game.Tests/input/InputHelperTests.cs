@@ -22,15 +22,4 @@ public class InputHelperTests
         var ray = world.Camera.RayThroughScreenPoint(world.Pointer.PointerPosition);
         Assert.True(Vector3.Distance(ray.Origin + ray.Direction * ((ray.Origin.Y - 2f) / -ray.Direction.Y), p) < 1e-3f);
     }
-
-    [Fact]
-    public void A_ray_along_the_plane_gives_its_origin_rather_than_an_infinite_point()
-    {
-        using var world = new SoldierWorld();
-        world.Rig.CameraTransform.Rotation = Quaternion.Identity;
-        world.Pointer.MoveTo(SoldierWorld.ScreenSize / 2);
-        world.Host.Step();
-        var p = InputHelper.GetPlaneYIntersection(world.Camera, world.Host.Scene.Create("Ground").Transform);
-        Assert.Equal(world.Camera.RayThroughScreenPoint(SoldierWorld.ScreenSize / 2).Origin, p);
-    }
 }

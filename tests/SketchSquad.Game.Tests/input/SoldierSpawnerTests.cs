@@ -93,7 +93,7 @@ public class SoldierSpawnerTests
     public void Soldiers_are_drawn_from_a_template_converted_with_the_scene()
     {
         using var world = new SoldierWorld(withTemplate: false);
-        var conversion = world.Context.Conversion;
+        var conversion = EntityConversion.Of(world.Context);
         var template = conversion.TemplateScene.Create("Soldier", conversion.TemplateHolder.Transform);
         template.Add<SoldierTagAuthoring>();
         template.Add(new ColliderAuthoring

@@ -2,7 +2,7 @@ using System.Numerics;
 using System.Reflection;
 using SketchSquad.Entities;
 using SketchSquad.Game.Camera;
-using SketchSquad.Game.Host;
+using SketchSquad.Host;
 using SketchSquad.Game.Input;
 using SketchSquad.Game.Simulation.Components;
 using SketchSquad.Game.UI;

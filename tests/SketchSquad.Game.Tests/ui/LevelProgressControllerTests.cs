@@ -1,4 +1,5 @@
-using SketchSquad.Game.Host;
+using SketchSquad.Game.Tests.Util;
+using SketchSquad.Host;
 using SketchSquad.Game.Tests.Host;
 using SketchSquad.Game.UI;
 using SketchSquad.Runtime.Scene;
@@ -72,9 +73,8 @@ public class LevelProgressControllerTests
 
         // Re-aimed every frame, the bar allocates nothing.
         bar.SetProgress(0.7f);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 100; i++) bar.SetProgress(0.7f + i * 0.001f);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        int step = 0;
+        Assert.Equal(0, SteadyAllocation.Of(() => { for (int i = 0; i < 100; i++) bar.SetProgress(0.7f + step++ * 0.001f); }));
     }
 
     [Fact]

@@ -1,5 +1,4 @@
 using System.Numerics;
-using SketchSquad.Game.Host;
 using SketchSquad.Game.UI;
 using SketchSquad.Runtime.UI;
 

@@ -1,5 +1,5 @@
 using SketchSquad.Game.Camera;
-using SketchSquad.Game.Host;
+using SketchSquad.Host;
 using SketchSquad.Game.Tests.Host;
 using SketchSquad.Game.UI;
 using SketchSquad.Runtime.Haptics;

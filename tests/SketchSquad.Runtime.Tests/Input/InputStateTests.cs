@@ -56,6 +56,19 @@ public class InputStateTests
         Assert.Equal((true, false, false), Frame());
     }
 
+    [Fact]
+    public void A_burst_of_clicks_lags_a_few_frames_at_most_and_ends_in_the_buttons_real_state()
+    {
+        for (var i = 0; i < 10; i++)
+        {
+            _pointer.Click(new Vector2(10, 20));
+            Frame();
+        }
+        for (var i = 0; i < 3; i++) Frame();
+        Assert.Equal((false, false, false), Frame());
+        Assert.Equal((false, false, false), Frame());
+    }
+
     sealed class RepeatingSource : IInputSource
     {
         public void Read(InputReading reading)

@@ -27,4 +27,16 @@ public class PlaneTests
         Assert.Equal(Vector3.UnitY, plane.Normal);
         Assert.Throws<ArgumentException>(() => new Plane(Vector3.Zero, 0f));
     }
+
+    [Theory]
+    [InlineData(-1f, 6f, 1f)]   // down to the plane in front
+    [InlineData(1f, -2f, 1f)]   // away from it: the line still meets it, behind the origin
+    [InlineData(0f, 2f, 5f)]    // along it: the origin, not a point at infinity
+    [InlineData(1e-7f, 2f, 5f)] // as good as along it
+    public void A_ray_meets_the_plane_along_its_line_and_a_parallel_ray_at_its_origin(float directionY, float x, float y)
+    {
+        var plane = new Plane(Vector3.UnitY, new Vector3(0, 1, 0));
+        var met = plane.Meet(new Ray(new Vector3(2, 5, 0), new Vector3(1, directionY, 0)));
+        Assert.True(Vector3.Distance(new Vector3(x, y, 0), met) < 1e-4f, met.ToString());
+    }
 }

@@ -1,7 +1,6 @@
 using System.Numerics;
 using SketchSquad.Entities;
 using SketchSquad.Game.Camera;
-using SketchSquad.Game.Host;
 using SketchSquad.Game.Simulation.Components;
 using SketchSquad.Physics.Components;
 using SketchSquad.Runtime.Scene;
@@ -39,7 +38,7 @@ public sealed class SoldierMovementSystem : EntitySystem
         if (_camMover is null || _cameraTransform is null) return;
 
         var camera = _cameraTransform.Position;
-        var input = GameContext.Current.Scene.Input;
+        var input = GameContext.Of(World).Scene.Input;
         var body = new Body
         {
             Frame = new SoldierMovementFrame(World.FixedDeltaTime, camera.X, camera.Z, _camMover.soldierMaxRadius,

@@ -1,4 +1,3 @@
-using SketchSquad.Game.Host;
 using SketchSquad.Runtime.Diagnostics;
 using SketchSquad.Runtime.Platform;
 

@@ -1,4 +1,3 @@
-using SketchSquad.Game.Host;
 using SketchSquad.Runtime.Scene;
 
 namespace SketchSquad.Game.Util;
@@ -27,6 +26,6 @@ public sealed class MaterialProvider : SceneComponent
 
     protected override void OnCreated()
     {
-        if (GameContext.Of(Scene) is { } game) game.Singletons[typeof(MaterialProvider)] = this;
+        GameContext.Of(Scene).Singletons[typeof(MaterialProvider)] = this;
     }
 }

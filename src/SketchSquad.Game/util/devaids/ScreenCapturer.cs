@@ -1,6 +1,5 @@
 using System.Collections;
 using System.Globalization;
-using SketchSquad.Game.Host;
 using SketchSquad.Runtime.Diagnostics;
 using SketchSquad.Runtime.Platform;
 using SketchSquad.Runtime.Scene;
@@ -44,18 +43,13 @@ public sealed class ScreenCapturer : SceneComponent
     private IEnumerator TakeScreenshot()
     {
         yield return EndOfFrameWait.Instance;
-        var capture = Capture ?? GameContext.Of(Scene)?.ScreenCapture;
+        var capture = Capture ?? GameContext.Of(Scene).ScreenCapture;
         if (capture is null)
         {
             Log.Warning("no screen to capture; the screenshot is skipped");
             yield break;
         }
-        string? baseFolder = Folder ?? GameContext.Of(Scene)?.DataFolder;
-        if (baseFolder is null)
-        {
-            Log.Warning("no folder for screenshots; the screenshot is skipped");
-            yield break;
-        }
+        string baseFolder = Folder ?? GameContext.Of(Scene).DataFolder;
         string path = Path.GetFullPath(Path.Combine(baseFolder, RelativePath(prefix, capture.ScreenWidth, capture.ScreenHeight)));
         try
         {

@@ -1,4 +1,3 @@
-using SketchSquad.Game.Host;
 using SketchSquad.Runtime.Tweens;
 using SketchSquad.Runtime.UI;
 using Zandrel.Tools.Extensions;

@@ -1,5 +1,4 @@
 using SketchSquad.Game.Content;
-using SketchSquad.Game.Host;
 using SketchSquad.Runtime.Scene;
 using SketchSquad.Runtime.Tweens;
 
@@ -33,8 +32,7 @@ public sealed class DOTweenManualUpdater : SceneComponent
 
     protected override void OnSceneStart()
     {
-        Runner ??= GameContext.Of(Scene)?.Tweens;
-        if (Runner is null) throw new InvalidOperationException($"{nameof(DOTweenManualUpdater)} on '{Object.Name}' has no tween runner to step");
+        Runner ??= GameContext.Of(Scene).Tweens;
     }
 
     protected override void OnFrameStep()

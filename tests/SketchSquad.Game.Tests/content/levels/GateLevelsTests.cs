@@ -1,6 +1,6 @@
 using System.Numerics;
 using SketchSquad.Game.Content;
-using SketchSquad.Game.Host;
+using SketchSquad.Host;
 using SketchSquad.Game.Simulation.Components;
 using SketchSquad.Game.Simulation.Systems;
 using SketchSquad.Game.Tests.Host;

@@ -1,7 +1,7 @@
 using SketchSquad.Entities;
 using SketchSquad.Game.Simulation.Systems;
 using SketchSquad.Game.Tests.Host;
-using SketchSquad.Game.Host;
+using SketchSquad.Host;
 using Xunit;
 
 namespace SketchSquad.Game.Tests.Simulation.Systems;

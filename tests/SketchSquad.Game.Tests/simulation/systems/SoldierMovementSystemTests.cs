@@ -1,3 +1,4 @@
+using SketchSquad.Game.Tests.Util;
 using System.Numerics;
 using SketchSquad.Entities;
 using SketchSquad.Game.Simulation.Components;
@@ -110,9 +111,7 @@ public class SoldierMovementSystemTests
         world.Rig.Enabled = true;
         world.Host.Step(64);
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        world.Host.Step(64);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, SteadyAllocation.Of(() => world.Host.Step(64)));
         Assert.NotEqual(Vector2.Zero, world.Rig.boundary);
     }
 }

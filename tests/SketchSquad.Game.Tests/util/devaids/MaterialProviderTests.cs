@@ -1,4 +1,4 @@
-using SketchSquad.Game.Host;
+using SketchSquad.Host;
 using SketchSquad.Game.Tests.Host;
 using SketchSquad.Game.Util;
 using SketchSquad.Runtime.Rendering;

@@ -13,25 +13,16 @@ public class RulerTests
     private static float Rad(float degrees) => degrees * MathF.PI / 180f;
 
     [Theory]
-    [InlineData(350f, -10f)]
-    [InlineData(180f, 180f)]
-    [InlineData(-180f, 180f)]
-    [InlineData(540f, 180f)]
-    [InlineData(181f, -179f)]
-    [InlineData(-10f, -10f)]
-    [InlineData(0f, 0f)]
-    [InlineData(-720f, 0f)]
-    public void Angles_wrap_into_minus_180_exclusive_to_180_inclusive(float degrees, float wrapped) =>
-        Assert.Equal(wrapped, Ruler.WrapAngle(degrees), 3);
-
-    [Theory]
     [InlineData(0f, 0f, 5f, 0f, 0f)]
     [InlineData(3f, 0f, 0f, 0f, 90f)]
     [InlineData(-3f, 0f, 0f, 0f, -90f)]
     [InlineData(0f, 0f, -2f, 0f, 180f)]
     [InlineData(0f, -1f, 1f, 45f, 0f)]
-    [InlineData(0f, 4f, 0f, -90f, 0f)]
-    public void World_angles_look_from_a_to_b(float x, float y, float z, float pitch, float yaw)
+    [InlineData(0f, 4f, 0f, -90f, -90f)]   // straight up or down: all of the turn about the vertical is yaw
+    [InlineData(0f, -4f, 0f, 90f, 90f)]
+    [InlineData(-0.17364818f, 0f, 0.98480775f, 0f, -10f)] // angles above 180 read as negative
+    [InlineData(-0.01745241f, 0f, -0.9998477f, 0f, -179f)]
+    public void World_angles_look_from_a_to_b_each_in_minus_180_exclusive_to_180_inclusive(float x, float y, float z, float pitch, float yaw)
     {
         var ruler = new Ruler { a = new End(0, 0, 0), b = new End(x, y, z) };
         Vector3 angles = ruler.GetAngles();

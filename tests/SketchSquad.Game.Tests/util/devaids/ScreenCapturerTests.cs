@@ -1,5 +1,6 @@
 using SketchSquad.Game.Tests.Host;
 using SketchSquad.Game.Util;
+using SketchSquad.Host;
 using SketchSquad.Runtime.Diagnostics;
 using SketchSquad.Runtime.Loop;
 using SketchSquad.Runtime.Platform;
@@ -89,10 +90,12 @@ public class ScreenCapturerTests : IDisposable
     [Fact]
     public void Without_a_screen_the_shot_is_skipped_with_a_warning()
     {
-        _capturer.Capture = null;
+        // A headless game has no screen to capture.
+        using var game = new GameHost(new GameHostOptions { Profile = _folder.Path });
+        var capturer = game.Scene.Create("capturer").Add(new ScreenCapturer { prefix = "level3" });
         using var log = Log.Record();
-        _capturer.shoot = true;
-        _loop.Step();
+        capturer.shoot = true;
+        game.Step();
         Assert.Contains(log.Entries, e => e.Level == LogLevel.Warning && e.Message.Contains("no screen"));
         Assert.False(Directory.Exists(Path.Combine(_folder.Path, "ScreenShots")));
     }

@@ -1,4 +1,4 @@
-using SketchSquad.Game.Host;
+using SketchSquad.Host;
 using SketchSquad.Game.Tests.Host;
 using SketchSquad.Game.Util;
 using SketchSquad.Runtime.Loop;
@@ -109,7 +109,7 @@ public class NumberTextAnimateTests
     {
         _scene.Create("updater").Add<DOTweenManualUpdater>();
         var error = Assert.Throws<InvalidOperationException>(() => _loop.Step());
-        Assert.Contains("no tween runner", error.Message);
+        Assert.Contains("belongs to no game", error.Message);
     }
 
     [Fact]

@@ -2,7 +2,6 @@ using System.Numerics;
 using SketchSquad.Entities;
 using SketchSquad.Game.Camera;
 using SketchSquad.Game.Content;
-using SketchSquad.Game.Host;
 using SketchSquad.Game.Simulation.Systems;
 using SketchSquad.Runtime.Haptics;
 using SketchSquad.Runtime.Scene;
@@ -32,6 +31,7 @@ public sealed class MultiplierAnimController : SceneComponent
     Vector3 _initialScale = Vector3.One;
     Vector3 _animScale;
     MultiplierTriggerEventHandlerSystem? _events;
+    TweenRunner? _tweens;
     float _burstLeft;
 
     /// <summary>The visual that squashes; set before the controller is created.</summary>
@@ -59,8 +59,10 @@ public sealed class MultiplierAnimController : SceneComponent
         if (_view is not null) _initialScale = _view.LocalScale;
         _animScale = SquashScale;
         if (_particle is not null) _particle.SetActive(false);
-        _events = GameContext.Of(Scene)?.World.TryGetSystem<MultiplierTriggerEventHandlerSystem>();
-        if (_events is not null) _events.Multiplied += PlayFeedback;
+        var game = GameContext.Of(Scene);
+        _tweens = game.Tweens;
+        _events = game.World.GetSystem<MultiplierTriggerEventHandlerSystem>();
+        _events.Multiplied += PlayFeedback;
     }
 
     protected override void OnDestroyed()
@@ -88,7 +90,7 @@ public sealed class MultiplierAnimController : SceneComponent
         {
             if (_animTween is null || !_animTween.IsAlive)
             {
-                var tweens = GameContext.Of(Scene)?.Tweens ?? GameContext.Current.Tweens;
+                var tweens = _tweens ??= GameContext.Of(Scene).Tweens;
                 _animTween = tweens.Animate(() => view.LocalScale, s => view.LocalScale = s, _animScale, SquashDuration)
                     .WithLoops(2, LoopMode.Yoyo).KeptAlive().WithTarget(view);
             }

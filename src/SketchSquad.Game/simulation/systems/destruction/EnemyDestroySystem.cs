@@ -1,5 +1,4 @@
 using SketchSquad.Entities;
-using SketchSquad.Game.Host;
 using SketchSquad.Game.Simulation.Components;
 
 namespace SketchSquad.Game.Simulation.Systems;
@@ -30,7 +29,7 @@ public sealed class EnemyDestroySystem : EntitySystem
         var commands = World.GeneralCommands.CreateCommandBuffer();
         var body = new BurstRemoval
         {
-            Random = new XorShift32((uint)GameContext.Current.Scene.Random.NextInt(XorShift32.SeedMin, XorShift32.SeedMax)),
+            Random = new XorShift32((uint)GameContext.Of(World).Scene.Random.NextInt(XorShift32.SeedMin, XorShift32.SeedMax)),
             Commands = commands.AsParallelWriter(),
             BurstTemplate = _enemyDestroyPrefabEntity,
             BurstBelow = BurstBelow,

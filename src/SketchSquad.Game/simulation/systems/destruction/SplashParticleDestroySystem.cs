@@ -1,9 +1,7 @@
 using SketchSquad.Entities;
-using SketchSquad.Game.Host;
 using SketchSquad.Game.Input;
 using SketchSquad.Game.Simulation.Components;
 using SketchSquad.Game.Util;
-using SketchSquad.Runtime.Randomness;
 using Zandrel;
 
 namespace SketchSquad.Game.Simulation.Systems;
@@ -19,7 +17,7 @@ public sealed class SplashParticleDestroySystem : EntitySystem
     static readonly FloatRange DefaultDuration = new(3f, 7f);
 
     EntityQuery _query = null!;
-    SharedSource? _random;
+    SharedRandomSource? _random;
     SoldierSpawner? _soldierSpawner;
     FloatRange _particleDestroyDuration = DefaultDuration;
 
@@ -41,7 +39,7 @@ public sealed class SplashParticleDestroySystem : EntitySystem
     {
         var commands = World.GeneralCommands.CreateCommandBuffer();
         // One source for the system's life: handing the range a fresh one every frame would box it every frame.
-        _random ??= new SharedSource(GameContext.Current.Scene.Random);
+        _random ??= new SharedRandomSource(GameContext.Of(World).Scene.Random);
         var body = new Expiry
         {
             DeltaTime = Time.DeltaTime,
@@ -73,11 +71,5 @@ public sealed class SplashParticleDestroySystem : EntitySystem
             Commands.DestroyEntity(index, burst.particle);
             Commands.DestroyEntity(index, entity);
         }
-    }
-
-    sealed class SharedSource(SharedRandom random) : IRandomSource
-    {
-        public float NextUnit() => random.NextUnit();
-        public int NextIndex(int count) => random.NextInt(0, count);
     }
 }

@@ -1,7 +1,6 @@
 using System.Numerics;
 using SketchSquad.Entities;
 using SketchSquad.Game.Game;
-using SketchSquad.Game.Host;
 using SketchSquad.Game.Simulation.Components;
 using SketchSquad.Runtime.Diagnostics;
 
@@ -38,8 +37,7 @@ public sealed class EnemySpawnSystem : EntitySystem
 
     protected override void OnStartRunning()
     {
-        var context = GameContext.CurrentOrNull;
-        if (context is not null) context.Physics.DebugDrawEnabled = false;
+        GameContext.Of(World).Physics.DebugDrawEnabled = false;
     }
 
     protected override void OnUpdate()

@@ -1,5 +1,4 @@
 using SketchSquad.Entities;
-using SketchSquad.Game.Host;
 using SketchSquad.Physics.Bridge;
 using SketchSquad.Physics.Events;
 
@@ -47,7 +46,7 @@ public abstract class PairEventSystem<TFirst, TSecond, THandler> : EntitySystem
 
     protected sealed override void OnCreate()
     {
-        _physics ??= GameContext.Current.Physics;
+        _physics ??= GameContext.Of(World).Physics;
         _stage = _generalStage ? World.GeneralCommands : World.EndSimulationCommands;
         OnCreatePairSystem();
     }

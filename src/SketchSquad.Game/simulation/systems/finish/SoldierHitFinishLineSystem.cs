@@ -1,6 +1,5 @@
 using System.Runtime.CompilerServices;
 using SketchSquad.Entities;
-using SketchSquad.Game.Host;
 using SketchSquad.Game.Simulation.Components;
 
 namespace SketchSquad.Game.Simulation.Systems;
@@ -46,7 +45,7 @@ public sealed class SoldierHitFinishLineSystem()
         using (var marked = _finishLineQuery.RentEntities()) first = marked[0];
         // One marker a frame: several crossed lines raise one event each, in successive frames.
         Entities.RemoveComponent<FinishLineTriggerEvent>(first);
-        var context = GameContext.Current;
+        var context = GameContext.Of(World);
         var handlers = SubscribersOf(context).Snapshot();
         if (handlers.Length == 0) return;
         context.Events.Record(nameof(HitFinishLineEvent));

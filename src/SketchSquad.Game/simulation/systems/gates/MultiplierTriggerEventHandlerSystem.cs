@@ -1,5 +1,4 @@
 using SketchSquad.Entities;
-using SketchSquad.Game.Host;
 using SketchSquad.Game.Simulation.Components;
 
 namespace SketchSquad.Game.Simulation.Systems;
@@ -40,10 +39,10 @@ public sealed class MultiplierTriggerEventHandlerSystem : EntitySystem
     {
         using (var events = _multiplierTriggerEventQuery.RentComponents<MultiplierTriggerEvent>())
         {
-            var context = GameContext.CurrentOrNull;
+            var context = GameContext.Of(World);
             foreach (var e in events.Span)
             {
-                context?.Events.Record(nameof(MultiplyEvent));
+                context.Events.Record(nameof(MultiplyEvent));
                 Multiplied?.Invoke(e.multiplier);
             }
         }

@@ -1,7 +1,6 @@
 using SketchSquad.Entities;
 using SketchSquad.Game.Camera;
 using SketchSquad.Game.Game;
-using SketchSquad.Game.Host;
 using SketchSquad.Game.Simulation.Components;
 using SketchSquad.Runtime.Haptics;
 
@@ -51,8 +50,7 @@ public sealed class FenceHitSystem() : PairEventSystem<SoldierTag, FenceTag, Fen
 
     void TakeFenceMoveSpeed()
     {
-        if (GameContext.CurrentOrNull is null) return;
-        var manager = FenceHitManager.Instance;
+        var manager = FenceHitManager.In(GameContext.Of(World));
         if (manager is null) return;
         _fenceMoveSpeed = manager.fenceMoveSpeed;
         _hasFenceMoveSpeed = true;

@@ -1,6 +1,5 @@
 using System.Numerics;
 using SketchSquad.Entities;
-using SketchSquad.Game.Host;
 using SketchSquad.Game.Simulation.Components;
 using SketchSquad.Physics.Components;
 
@@ -32,7 +31,7 @@ public sealed class SoldierJumpSystem : EntitySystem
         var body = new Body
         {
             FixedDT = World.FixedDeltaTime,
-            Random = new XorShift32((uint)GameContext.Current.Scene.Random.NextInt(XorShift32.SeedMin, XorShift32.SeedMax)),
+            Random = new XorShift32((uint)GameContext.Of(World).Scene.Random.NextInt(XorShift32.SeedMin, XorShift32.SeedMax)),
         };
         _query.ParallelForEach<Body, Jump, PhysicsVelocity, PhysicsMass>(in body);
     }

@@ -1,9 +1,10 @@
 using SketchSquad.Entities;
 using SketchSquad.Game.Content;
 using SketchSquad.Game.Simulation.Components;
+using SketchSquad.Game.Tests.Host;
+using SketchSquad.Host;
 using SketchSquad.Runtime.Rendering;
 using Xunit;
-using RuntimeScene = SketchSquad.Runtime.Scene.Scene;
 
 namespace SketchSquad.Game.Tests.Simulation.Components.Gates;
 
@@ -16,8 +17,10 @@ public class MultiplierControllerTests
     [InlineData(true, 0, "÷0")]
     public void Conversion_writes_the_label_and_hands_the_gate_entity_to_its_feedback(bool isDivider, int factor, string label)
     {
-        var scene = new RuntimeScene();
-        var manager = new EntityManager();
+        using var profile = new TestProfile();
+        using var game = new GameHost(new GameHostOptions { Profile = profile.Path });
+        var scene = game.Scene;
+        var manager = game.Entities;
         var conversion = new ConversionContext(_ => false);
         var gate = scene.Create("Gate");
         var text = scene.Create("Label", gate.Transform).Add<Visual>();

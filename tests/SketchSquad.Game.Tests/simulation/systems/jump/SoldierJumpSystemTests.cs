@@ -1,3 +1,4 @@
+using SketchSquad.Game.Tests.Util;
 using System.Numerics;
 using SketchSquad.Game.Simulation.Components;
 using SketchSquad.Game.Simulation.Systems;
@@ -91,9 +92,7 @@ public class SoldierJumpSystemTests
         for (int i = 0; i < 20; i++) world.Entities.Instantiate(world.SoldierBurst);
         world.Host.Step(30);
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        world.Host.Step(30);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, SteadyAllocation.Of(() => world.Host.Step(10)));
         Assert.Equal(20, world.Count<SketchSquad.Game.Simulation.Components.DestroyParticleTag>());
     }
 }

@@ -1,4 +1,4 @@
-namespace SketchSquad.Game.Host;
+namespace SketchSquad.Game;
 
 /// <summary>The game events raised during one frame, by name, in the order they were raised.</summary>
 public sealed class FrameEventLog
@@ -27,7 +27,8 @@ public sealed class FrameEventLog
         return n;
     }
 
-    internal void BeginFrame(int frame)
+    /// <summary>Starts the log of a new frame; the host calls it before the frame's first step.</summary>
+    public void BeginFrame(int frame)
     {
         _names.Clear();
         Frame = frame;

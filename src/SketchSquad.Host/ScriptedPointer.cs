@@ -1,7 +1,7 @@
 using System.Numerics;
 using SketchSquad.Runtime.Input;
 
-namespace SketchSquad.Game.Host;
+namespace SketchSquad.Host;
 
 /// <summary>Feeds an <see cref="InputScript"/> to the game: read once per frame, so the n-th read is frame n.</summary>
 public sealed class ScriptedPointer(InputScript script, Vector2 screenSize) : IInputSource

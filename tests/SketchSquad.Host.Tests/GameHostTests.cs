@@ -1,10 +1,10 @@
 using SketchSquad.Entities;
-using SketchSquad.Game.Host;
+using SketchSquad.Game.Tests.Host;
 using SketchSquad.Physics.Collision;
 using SketchSquad.Physics.Components;
 using System.Numerics;
 
-namespace SketchSquad.Game.Tests.Host;
+namespace SketchSquad.Host.Tests;
 
 public class GameHostTests
 {

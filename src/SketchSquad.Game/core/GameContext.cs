@@ -1,6 +1,5 @@
 using System.Runtime.CompilerServices;
 using SketchSquad.Entities;
-using SketchSquad.Game.Content;
 using SketchSquad.Physics.Bridge;
 using SketchSquad.Runtime.Haptics;
 using SketchSquad.Runtime.Loop;
@@ -10,16 +9,18 @@ using SketchSquad.Runtime.Tweens;
 using SketchSquad.Runtime.UI;
 using RuntimeScene = SketchSquad.Runtime.Scene.Scene;
 
-namespace SketchSquad.Game.Host;
+namespace SketchSquad.Game;
 
 /// <summary>
 /// Everything one running game owns: its scene, entity world, physics, tweens, haptics, settings and UI. Scene
-/// components reach it through their scene (<see cref="Of"/>); class-wide accessors such as the managers'
-/// singletons reach it through <see cref="Current"/>, the game the calling thread is running.
+/// components reach it through their scene and entity systems through their world (<see cref="Of(RuntimeScene)"/>,
+/// <see cref="Of(World)"/>); only class-wide accessors such as the managers' singletons reach it through
+/// <see cref="Current"/>, the game the calling thread is running.
 /// </summary>
 public sealed class GameContext
 {
     static readonly ConditionalWeakTable<RuntimeScene, GameContext> ByScene = new();
+    static readonly ConditionalWeakTable<World, GameContext> ByWorld = new();
 
     [ThreadStatic] static GameContext? _current;
 
@@ -40,8 +41,8 @@ public sealed class GameContext
         Ui = ui;
         EventSystem = eventSystem;
         DataFolder = dataFolder;
-        Conversion = new EntityConversion(world.Entities, () => scene.Time.FrameCount);
         ByScene.AddOrUpdate(scene, this);
+        ByWorld.AddOrUpdate(world, this);
     }
 
     public RuntimeScene Scene { get; }
@@ -57,8 +58,6 @@ public sealed class GameContext
 
     public SettingsStore Settings { get; }
 
-    /// <summary>Turns marked scene objects into entities; holds the object templates.</summary>
-    public EntityConversion Conversion { get; }
     public UiRoot Ui { get; }
     public UiEventSystem EventSystem { get; }
 
@@ -75,7 +74,7 @@ public sealed class GameContext
     public IClipboard? Clipboard { get; set; }
 
     /// <summary>Set when the game is shutting down; singletons report it.</summary>
-    public bool IsQuitting { get; internal set; }
+    public bool IsQuitting { get; set; }
 
     /// <summary>The game the calling thread runs; throws when there is none.</summary>
     public static GameContext Current =>
@@ -83,8 +82,15 @@ public sealed class GameContext
 
     public static GameContext? CurrentOrNull => _current;
 
-    /// <summary>The game that owns <paramref name="scene"/>, or none for a scene outside any game (templates).</summary>
-    public static GameContext? Of(RuntimeScene scene) => ByScene.TryGetValue(scene, out var context) ? context : null;
+    /// <summary>The game that owns <paramref name="scene"/>; throws for a scene outside any game (the templates' scene).</summary>
+    public static GameContext Of(RuntimeScene scene) =>
+        ByScene.TryGetValue(scene, out var context) ? context
+            : throw new InvalidOperationException("this scene belongs to no game; objects that need one must be created in a game's scene");
+
+    /// <summary>The game that owns <paramref name="world"/>; throws for a world outside any game.</summary>
+    public static GameContext Of(World world) =>
+        ByWorld.TryGetValue(world, out var context) ? context
+            : throw new InvalidOperationException($"the entity world '{world.Name}' belongs to no game; its systems need one");
 
     /// <summary>Makes this the game of the calling thread (the host does it on creation and before every frame).</summary>
     public void MakeCurrent() => _current = this;

@@ -1,7 +1,7 @@
 using System.Numerics;
 using SketchSquad.Runtime.Input;
 
-namespace SketchSquad.Game.Host;
+namespace SketchSquad.Host;
 
 public sealed record GameHostOptions
 {

@@ -2,7 +2,7 @@ using System.Globalization;
 using SketchSquad.Game.Content;
 using SketchSquad.Game.Game;
 
-namespace SketchSquad.Game.Host;
+namespace SketchSquad.Host;
 
 /// <summary>
 /// The headless commands: <c>run</c> simulates a level with a scripted pointer and writes a trace, <c>validate</c>
@@ -108,9 +108,8 @@ public static class CommandLine
                     dump!.Write(host.Entities, stream);
                 }
             }
-            host.Context.MakeCurrent();
             output.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"ran {frames} frames: level {(LevelManager.Instance?.CurrentLevelIndex ?? 0) + 1}, state {GameManager.Instance?.CurrentGameState ?? GameState.Waiting}, {trace.SoldierCount} soldiers"));
+                $"ran {frames} frames: level {(LevelManager.In(host.Context)?.CurrentLevelIndex ?? 0) + 1}, state {GameManager.In(host.Context)?.CurrentGameState ?? GameState.Waiting}, {trace.SoldierCount} soldiers"));
             return Done;
         }
         catch (IOException e)

@@ -1,4 +1,5 @@
 using SketchSquad.Entities;
+using SketchSquad.Game;
 using SketchSquad.Game.Content;
 using SketchSquad.Game.Simulation.Systems;
 using SketchSquad.Physics.Bridge;
@@ -12,7 +13,7 @@ using SketchSquad.Runtime.Tweens;
 using SketchSquad.Runtime.UI;
 using RuntimeScene = SketchSquad.Runtime.Scene.Scene;
 
-namespace SketchSquad.Game.Host;
+namespace SketchSquad.Host;
 
 /// <summary>
 /// Builds one game — scene, entity world with the game's systems, physics, tweens, haptics, settings and UI — and
@@ -41,7 +42,7 @@ public sealed class GameHost : IDisposable
             new SettingsStore(folder), ui, new UiEventSystem(ui), folder);
         Context.MakeCurrent();
 
-        world.AddSystem(new EntityConversionSystem(Context.Conversion));
+        world.AddSystem(new EntityConversionSystem(new EntityConversion(world.Entities, () => scene.Time.FrameCount)));
         GameSystems.AddTo(world);
         world.ResolveOrder();
 

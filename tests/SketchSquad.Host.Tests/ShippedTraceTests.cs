@@ -1,14 +1,13 @@
 using System.Runtime.CompilerServices;
 using System.Security.Cryptography;
-using SketchSquad.Game.Host;
 using SketchSquad.Game.Tests.Content;
 
-namespace SketchSquad.Game.Tests.Host;
+namespace SketchSquad.Host.Tests;
 
 /// <summary>
 /// Every shipped level played headless with fixed scripts and seed: the trace and the entity dumps must stay
 /// byte-identical to the pinned hashes. A change that alters play on purpose re-pins them with
-/// SKETCHSQUAD_PIN_TRACES=1 (the test then rewrites host/pinned/traces.txt and passes).
+/// SKETCHSQUAD_PIN_TRACES=1 (the test then rewrites pinned/traces.txt and passes).
 /// </summary>
 public class ShippedTraceTests
 {

@@ -1,7 +1,6 @@
-using SketchSquad.Game.Host;
 using SketchSquad.Game.Tests.Content;
 
-namespace SketchSquad.Game.Tests.Host;
+namespace SketchSquad.Host.Tests;
 
 public class CommandLineTests
 {

@@ -5,7 +5,7 @@ using SketchSquad.Game.Camera;
 using SketchSquad.Game.Game;
 using SketchSquad.Game.Simulation.Components;
 
-namespace SketchSquad.Game.Host;
+namespace SketchSquad.Host;
 
 /// <summary>One JSON line per frame: frame, state, soldiers, enemies, rigZ, level and the frame's event names.</summary>
 public sealed class TraceWriter
@@ -28,17 +28,16 @@ public sealed class TraceWriter
     public string Line()
     {
         var context = _host.Context;
-        context.MakeCurrent();
         _buffer.SetLength(0);
         using (var json = new Utf8JsonWriter(_buffer))
         {
             json.WriteStartObject();
             json.WriteNumber("frame", _host.Scene.Time.FrameCount);
-            json.WriteString("state", (GameManager.Instance?.CurrentGameState ?? GameState.Waiting).ToString());
+            json.WriteString("state", (GameManager.In(context)?.CurrentGameState ?? GameState.Waiting).ToString());
             json.WriteNumber("soldiers", _soldiers.Count);
             json.WriteNumber("enemies", _enemies.Count);
-            json.WriteNumber("rigZ", CameraMover.Instance is { } rig ? rig.Transform.Position.Z : 0f);
-            json.WriteNumber("level", LevelManager.Instance?.CurrentLevelIndex ?? 0);
+            json.WriteNumber("rigZ", CameraMover.In(context) is { } rig ? rig.Transform.Position.Z : 0f);
+            json.WriteNumber("level", LevelManager.In(context)?.CurrentLevelIndex ?? 0);
             json.WriteStartArray("events");
             foreach (var name in context.Events.Names) json.WriteStringValue(name);
             json.WriteEndArray();

@@ -5,7 +5,7 @@ using SketchSquad.Entities;
 using SketchSquad.Game.Rendering;
 using SketchSquad.Physics.Components;
 
-namespace SketchSquad.Game.Host;
+namespace SketchSquad.Host;
 
 /// <summary>
 /// Every entity as it stands, as JSON: index, version, the names of its component types, its position, and the

@@ -4,7 +4,7 @@ using SketchSquad.Game.Content;
 using SketchSquad.Game.Game;
 using SketchSquad.Runtime.Input;
 
-namespace SketchSquad.Game.Host;
+namespace SketchSquad.Host;
 
 /// <summary>
 /// The options of a scripted game, shared by the headless <c>run</c> and the window: level, input script, frames,

@@ -2,7 +2,7 @@ using System.Numerics;
 using System.Text.Json;
 using SketchSquad.Game.Content;
 
-namespace SketchSquad.Game.Host;
+namespace SketchSquad.Host;
 
 /// <summary>
 /// A scripted pointer: strokes during which it is held from frame <c>from</c> to frame <c>to</c> (both
@@ -33,7 +33,7 @@ public sealed class InputScript
 
     public static InputScript Load(string file)
     {
-        using var document = ContentReader.Parse(file);
+        using var document = ContentLoader.ParseFile(file);
         return Parse(file, document.RootElement);
     }
 

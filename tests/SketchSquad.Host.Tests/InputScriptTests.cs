@@ -1,10 +1,9 @@
 using System.Numerics;
 using System.Text.Json;
 using SketchSquad.Game.Content;
-using SketchSquad.Game.Host;
 using SketchSquad.Runtime.Input;
 
-namespace SketchSquad.Game.Tests.Host;
+namespace SketchSquad.Host.Tests;
 
 public class InputScriptTests
 {
