@@ -4,10 +4,9 @@
 #   bench/window-fps.sh [LEVEL] [FROM] [TO]
 #
 # LEVEL is a layout file (default: the benchmark's 1,000-soldier level), FROM the frame by which the gates have
-# made the crowd and it has packed, TO the last frame. The window prints its averages over every frame after its
-# warm-up, so the script plays the level twice, to FROM and to TO, and takes the steady frames FROM..TO from the
-# difference of the two sums. The squad is drawn by the benchmark's pointer script in both runs, so both runs
-# are the same game up to FROM.
+# made the crowd and it has packed, TO the last frame. The window's own summary averages every frame after its
+# warm-up, gates and all; the steady figure is taken from the wall clock between two screenshots the window saves
+# at FROM and at TO (each frame saves and stamps its shot the same way, so the shots' cost cancels out).
 set -euo pipefail
 cd "$(dirname "$0")/.."
 
@@ -31,29 +30,20 @@ dotnet build src/SketchSquad.Desktop -c Release -v quiet -nologo >/dev/null
 scratch=$(mktemp -d)
 trap 'rm -rf "$scratch"' EXIT
 
-# One window run to frame $1: prints "frames work interval" and the soldiers of its last frame.
-play() {
-    local frames=$1 out=$scratch/run-$1
-    xvfb-run -a -s "-screen 0 $screen" dotnet run --project src/SketchSquad.Desktop -c Release --no-build -- \
-        --level "$level" --input "$script" --frames "$frames" --profile "$scratch/profile-$frames" \
-        --trace "$out.jsonl" >"$out.txt" 2>"$out.err" || { cat "$out.err" >&2; exit 1; }
-    local summary
-    summary=$(grep '^game, ' "$out.txt") || { echo "window-fps: no summary in the window's output:" >&2; cat "$out.txt" >&2; exit 1; }
-    echo "  to frame $frames: $summary" >&2
-    local n work interval soldiers
-    n=$(sed -E 's/^game, ([0-9]+) frames:.*/\1/' <<<"$summary")
-    work=$(sed -E 's/.*work ([0-9.]+) ms.*/\1/' <<<"$summary")
-    interval=$(sed -E 's/.*frame interval ([0-9.]+) ms.*/\1/' <<<"$summary")
-    soldiers=$(tail -n 1 "$out.jsonl" | jq .soldiers)
-    echo "$n $work $interval $soldiers"
-}
-
 echo "window-fps: $level, squad $script, screen $screen, steady frames $from..$to" >&2
-read -r n1 w1 i1 s1 < <(play "$from")
-read -r n2 w2 i2 s2 < <(play "$to")
-awk -v n1="$n1" -v w1="$w1" -v i1="$i1" -v n2="$n2" -v w2="$w2" -v i2="$i2" -v s1="$s1" -v s2="$s2" -v from="$from" -v to="$to" 'BEGIN {
-    n = n2 - n1
-    work = (w2 * n2 - w1 * n1) / n
-    interval = (i2 * n2 - i1 * n1) / n
-    printf "steady window frames %d..%d (%d frames, %s then %s soldiers): work %.2f ms a frame (update + draw), frame interval %.2f ms, %.1f fps\n", from, to, n, s1, s2, work, interval, 1000 / interval
+xvfb-run -a -s "-screen 0 $screen" dotnet run --project src/SketchSquad.Desktop -c Release --no-build -- \
+    --level "$level" --input "$script" --frames "$to" --profile "$scratch/profile" --trace "$scratch/trace.jsonl" \
+    --screenshot "$from:$scratch/from.png" --screenshot "$to:$scratch/to.png" >"$scratch/out.txt" 2>"$scratch/err.txt" ||
+    { cat "$scratch/out.txt" "$scratch/err.txt" >&2; exit 1; }
+summary=$(grep '^game, ' "$scratch/out.txt") || { echo "window-fps: no summary in the window's output:" >&2; cat "$scratch/out.txt" >&2; exit 1; }
+for shot in from to; do
+    [ -f "$scratch/$shot.png" ] || { echo "window-fps: the window saved no screenshot at the $shot frame" >&2; exit 1; }
+done
+soldiers() { jq -r "select(.frame == $1) | .soldiers" "$scratch/trace.jsonl"; }
+t1=$(date -r "$scratch/from.png" +%s.%N)
+t2=$(date -r "$scratch/to.png" +%s.%N)
+echo "whole run (the window's summary): $summary"
+awk -v t1="$t1" -v t2="$t2" -v from="$from" -v to="$to" -v s1="$(soldiers "$from")" -v s2="$(soldiers "$to")" 'BEGIN {
+    ms = (t2 - t1) * 1000 / (to - from)
+    printf "steady window frames %d..%d (%s then %s soldiers): %.2f ms a frame (update + draw + wait), %.1f fps\n", from + 1, to, s1, s2, ms, 1000 / ms
 }'
