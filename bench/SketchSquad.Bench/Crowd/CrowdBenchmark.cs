@@ -147,9 +147,10 @@ public abstract class CrowdBenchmark(int target) : IBenchmark
         {
             context.Goal($"10,000 packed soldiers: a full simulated frame", $"{frameNs / 1e6,8:F3} ms", frameNs <= 16.7e6, "<= 16.7 ms");
             context.Goal("10,000 packed soldiers: game frame / bare Jitter2 step", $"{frameNs / bareNs,8:F2} x", frameNs <= 0.15 * bareNs, "<= 0.15 x");
-            context.Goal("10,000 packed soldiers: bridge (engine + own work) / bare step", $"{physicsNs / bareNs,8:F2} x", physicsNs <= 1.1 * bareNs, "<= 1.10 x",
-                "(2,000: see the physics benchmark)");
         }
+        // Set for 2,000 and 10,000; the physics benchmark holds the loose 2,000.
+        if (Target >= 2_000)
+            context.Goal($"{Target:N0} packed soldiers: bridge (engine + own work) / bare step", $"{physicsNs / bareNs,8:F2} x", physicsNs <= 1.1 * bareNs, "<= 1.10 x");
         context.Goal($"bytes per steady frame outside Jitter2 ({count:N0} soldiers)", $"{bytesOutsideEngine,8:N0} B", bytesOutsideEngine == 0, "0");
     }
 
