@@ -116,8 +116,8 @@ public sealed class GameBenchmark : IBenchmark
         // Contacts keep forming while the steered crowd packs against its circle; let it settle.
         host.Step(SettledFrames);
         long bytes = BytesPerFrame(host, 60);
-        context.Goal($"bytes per steady game frame, after {SettledFrames} more frames", $"{bytes,8} B", bytes == 0, "0", $"({soldiers.Count} soldiers)");
-        if (bytes > 0) AllocationsBySystem(context, host, bytes);
+        context.Report($"bytes per steady game frame, after {SettledFrames} more frames", $"{bytes,8} B   ({soldiers.Count} soldiers; Jitter2's own included)");
+        AllocationsBySystem(context, host);
     }
 
     /// <summary>Main-thread bytes per frame, averaged over <paramref name="frames"/> frames.</summary>
@@ -129,7 +129,7 @@ public sealed class GameBenchmark : IBenchmark
     }
 
     /// <summary>Splits the frame's bytes: the physics step, and the scene's side (every system off).</summary>
-    private static void AllocationsBySystem(BenchContext context, GameHost host, long frameBytes)
+    private static void AllocationsBySystem(BenchContext context, GameHost host)
     {
         var physics = host.World.Systems.First(s => s.Name == "PhysicsStepSystem");
         physics.Enabled = false;
@@ -139,7 +139,8 @@ public sealed class GameBenchmark : IBenchmark
         foreach (var system in host.World.Systems) system.Enabled = false;
         long scene = BytesPerFrame(host, 20);
         foreach (var system in host.World.Systems) system.Enabled = true;
-        context.Report("  of them outside the physics step", $"{withoutPhysics,8} B");
+        // The goal is ours alone: what Jitter2 allocates inside its step is not ours to hold at zero.
+        context.Goal("  of them outside the physics step", $"{withoutPhysics,8} B", withoutPhysics == 0, "0");
         context.Report("  of them with every entity system off (the scene's side)", $"{scene,8} B");
     }
 
