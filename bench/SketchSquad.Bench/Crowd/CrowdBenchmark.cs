@@ -218,6 +218,7 @@ public abstract class CrowdBenchmark(int target) : IBenchmark
     }
 
     // The bridge's timings carry no separate crowd pass in this build: the soldiers are kept apart by their contacts.
+    // Once the timings report one, this returns it and the note goes.
     private const string CrowdWorkNote = "(no separation pass in this build)";
 
     private static double CrowdWorkMs(in PhysicsStepTimings timings) => 0;
@@ -239,7 +240,8 @@ public abstract class CrowdBenchmark(int target) : IBenchmark
             double crowd = CrowdWorkMs(step) * 1e6;
             _frame.Add(frameNs);
             _engine.Add(step.EngineMs * 1e6);
-            _bridge.Add(step.BridgeMs * 1e6 - crowd);
+            // Spelled out, so the bridge's share stays right whether or not its own figure already leaves the crowd out.
+            _bridge.Add((step.TotalMs - step.EngineMs) * 1e6 - crowd);
             _crowd.Add(crowd);
             _physics.Add(step.TotalMs * 1e6);
             _rest.Add(frameNs - step.TotalMs * 1e6);
