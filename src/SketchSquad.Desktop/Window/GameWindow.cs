@@ -148,7 +148,8 @@ public sealed class GameWindow : IDisposable
         input.FrameCount = ++_frameCount;
 
         // A key pressed twice between two frames toggles twice.
-        if (_keys.Pause % 2 == 1) Paused = !Paused;
+        input.PauseKeyPresses = _options.GameTakesPauseKey ? _keys.Pause : 0;
+        if (!_options.GameTakesPauseKey && _keys.Pause % 2 == 1) Paused = !Paused;
         if (_keys.Debug % 2 == 1) ShowDebug = !ShowDebug;
         if (_keys.Fullscreen % 2 == 1) Raylib.ToggleBorderlessWindowed();
         if (_keys.Screenshot)
@@ -171,6 +172,7 @@ public sealed class GameWindow : IDisposable
         input.Width = column.Width;
         input.Height = column.Height;
         input.Paused = Paused;
+        input.Fullscreen = IsFullscreen;
         input.ShowDebug = ShowDebug;
         return !QuitRequested;
     }
@@ -185,6 +187,7 @@ public sealed class GameWindow : IDisposable
         Raylib.BeginDrawing();
         _renderer.Draw(frame, Column, Width, Height, new DrawStatus(Paused, ShowDebug, WorkMilliseconds));
         foreach (var path in frame.Screenshots) RequestScreenshot(path);
+        if (frame.FullscreenRequest is { } fullscreen) SetFullscreen(fullscreen);
         if (_screenshotRequests.Count > 0) SaveScreenshots();
         // Everything queued must reach the software rasteriser before the time is taken.
         Rlgl.DrawRenderBatchActive();
