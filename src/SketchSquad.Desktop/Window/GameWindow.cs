@@ -6,6 +6,7 @@ using SketchSquad.Desktop.Input;
 using SketchSquad.Desktop.Platform;
 using SketchSquad.Desktop.Rendering;
 using SketchSquad.Desktop.Text;
+using SketchSquad.Game.UI;
 using SketchSquad.Runtime.Diagnostics;
 using SketchSquad.Runtime.Storage;
 using SketchSquad.Runtime.UI;
@@ -51,6 +52,7 @@ public sealed class GameWindow : IDisposable
         _open = true;
         PlaceOnMonitor();
         Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
+        if (options.Settings?.GetInt(SettingsScreen.FullscreenKey) == 1) Raylib.ToggleBorderlessWindowed();
         // The window paces frames itself so that it can read input while it waits (see WaitForNextFrame).
         Raylib.SetTargetFPS(0);
         // Esc pauses instead of closing; closing is the window's own button.
@@ -151,7 +153,12 @@ public sealed class GameWindow : IDisposable
         input.PauseKeyPresses = _options.GameTakesPauseKey ? _keys.Pause : 0;
         if (!_options.GameTakesPauseKey && _keys.Pause % 2 == 1) Paused = !Paused;
         if (_keys.Debug % 2 == 1) ShowDebug = !ShowDebug;
-        if (_keys.Fullscreen % 2 == 1) Raylib.ToggleBorderlessWindowed();
+        if (_keys.Fullscreen % 2 == 1)
+        {
+            Raylib.ToggleBorderlessWindowed();
+            // The settings screen's switch stores its own changes; the key's are kept here.
+            _options.Settings?.SetInt(SettingsScreen.FullscreenKey, IsFullscreen ? 1 : 0);
+        }
         if (_keys.Screenshot)
         {
             // A name given out may not be on disk yet: the shots are written beside the frames.
