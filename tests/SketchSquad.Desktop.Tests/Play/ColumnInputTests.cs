@@ -44,4 +44,33 @@ public sealed class ColumnInputTests : IDisposable
         Assert.Equal(spawns > 0, spawned.Count > 0);
         Assert.All(spawned, p => Assert.True(column.Contains(p), $"a soldier drawn at {p}, beside the column"));
     }
+
+    // The vibration switch sits at the column's top right: x 788, y 112 of a 1280x720 window.
+    [Theory]
+    [InlineData(788f, 1)]
+    [InlineData(1200f, 0)] // the same height beside the column
+    public void A_click_shorter_than_a_frame_presses_a_button_in_the_column_only(float windowX, int toggles)
+    {
+        var options = PlayOptions.Parse(["--level", "1"], out var error) ?? throw new InvalidOperationException(error);
+        var input = new WindowInputSource();
+        using var host = options.Run.CreateGame(_folder.Path, input, deterministicPhysics: true, UiRoot.PortraitReference, keepLog: false);
+        var column = ViewColumn.Fit(1280, 720, UiRoot.PortraitReference);
+        var latch = new PointerLatch();
+        var point = new Vector2(windowX, 112f);
+        var before = host.Context.Settings.GetInt("IsVibrationOn", 1);
+        for (var frame = 1; frame <= 10; frame++)
+        {
+            // Down and up between two frames, each seen by one of the window's millisecond reads.
+            if (frame == 5)
+            {
+                latch.Feed(true, true, false, column.Contains(point));
+                latch.Feed(false, false, true, column.Contains(point));
+            }
+            else latch.Feed(false, false, false, column.Contains(point));
+            input.Set(latch.Advance(column.ToColumn(point)), [], new Vector2(column.Width, column.Height));
+            host.Step();
+        }
+        var after = host.Context.Settings.GetInt("IsVibrationOn", 1);
+        Assert.Equal(toggles == 1, before != after);
+    }
 }
