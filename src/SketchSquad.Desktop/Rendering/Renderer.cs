@@ -20,6 +20,7 @@ internal sealed unsafe class Renderer : IDisposable
     const int KindCount = (int)PrimitiveKind.Plane + 1;
 
     const int BackdropShadeWidth = 18;
+    const float BackdropShare = 0.42f;
 
     static readonly Rgba PausedShade = new(0, 0, 0, 110);
 
@@ -71,7 +72,7 @@ internal sealed unsafe class Renderer : IDisposable
         _stats = default;
         var (width, height) = (column.Width, column.Height);
         _font.FitWindow(height);
-        Raylib.ClearBackground(ToColor(frame.ClearColour));
+        Clear(frame.ClearColour, column, windowWidth);
 
         var camera = frame.Camera;
         var viewProjection = CameraMath.ViewProjection(camera, width, height);
@@ -98,7 +99,7 @@ internal sealed unsafe class Renderer : IDisposable
         DrawOverlay(frame);
         Rlgl.PopMatrix();
         Raylib.EndScissorMode();
-        DrawBackdrop(frame.ClearColour, column, windowWidth, windowHeight);
+        DrawBackdrop(column, windowWidth, windowHeight);
         if (status.Paused) DrawPaused(column, windowWidth, windowHeight);
         if (status.ShowDebug) DrawDebug(frame, status);
         frame.Stats = _stats;
@@ -113,22 +114,33 @@ internal sealed unsafe class Renderer : IDisposable
             (int)MathF.Round(area.Width * sx), (int)MathF.Round(area.Height * sy));
     }
 
-    // Either side of a portrait column in a wide window: the sky dimmed towards the ground, shaded at the column's edges.
-    void DrawBackdrop(Rgba sky, ViewColumn column, int windowWidth, int windowHeight)
+    // Either side of a portrait column in a wide window, the sky dimmed. Cleared, not drawn: the software rasteriser
+    // clears a million pixels in a fraction of the time it takes to fill them.
+    static void Clear(Rgba sky, ViewColumn column, int windowWidth)
+    {
+        if (column.Width >= windowWidth)
+        {
+            Raylib.ClearBackground(ToColor(sky));
+            return;
+        }
+        Raylib.ClearBackground(ToColor(Scale(sky, BackdropShare)));
+        Raylib.BeginScissorMode(column.X, column.Y, column.Width, column.Height);
+        Raylib.ClearBackground(ToColor(sky));
+        Raylib.EndScissorMode();
+    }
+
+    // The column's edges cast a soft shade on the backdrop.
+    void DrawBackdrop(ViewColumn column, int windowWidth, int windowHeight)
     {
         if (column.Width >= windowWidth) return;
-        var top = ToColor(Scale(sky, 0.55f));
-        var bottom = ToColor(Scale(sky, 0.28f));
         var right = column.X + column.Width;
-        Raylib.DrawRectangleGradientV(0, 0, column.X, windowHeight, top, bottom);
-        Raylib.DrawRectangleGradientV(right, 0, windowWidth - right, windowHeight, top, bottom);
         var shade = Math.Min(BackdropShadeWidth, column.X);
         var clear = new Color(0, 0, 0, 0);
         var dark = new Color(0, 0, 0, 110);
         Raylib.DrawRectangleGradientH(column.X - shade, 0, shade, windowHeight, clear, dark);
         Raylib.DrawRectangleGradientH(right, 0, shade, windowHeight, dark, clear);
         _stats.DrawCalls++;
-        _stats.Triangles += 8;
+        _stats.Triangles += 4;
     }
 
     static Rgba Scale(Rgba c, float share) => new((byte)(c.R * share), (byte)(c.G * share), (byte)(c.B * share));
