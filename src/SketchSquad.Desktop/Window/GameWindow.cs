@@ -22,6 +22,9 @@ namespace SketchSquad.Desktop.Window;
 /// </summary>
 public sealed class GameWindow : IDisposable
 {
+    // A resized window's size is kept once it has held this long.
+    static readonly TimeSpan SizeSettles = TimeSpan.FromSeconds(0.5);
+
     readonly WindowOptions _options;
     readonly Renderer _renderer;
     readonly PointerLatch _pointer = new();
@@ -293,8 +296,6 @@ public sealed class GameWindow : IDisposable
         }
         if (_unkeptSize != _keptSize && Stopwatch.GetElapsedTime(_resizedAt, now) >= SizeSettles) KeepSize();
     }
-
-    static readonly TimeSpan SizeSettles = TimeSpan.FromSeconds(0.5);
 
     void KeepSize()
     {
