@@ -84,6 +84,9 @@ public sealed class LevelEnvironment : SceneComponent
         _isInitialised = true;
     }
 
+    /// <summary>The name the first soldiers at the castle trigger are recorded under (the camera shake answers it).</summary>
+    public const string SoldiersAtCastleEvent = "SoldiersAtCastleEvent";
+
     protected override void OnFrameStep()
     {
         if (!_isInitialised) return;
@@ -104,6 +107,7 @@ public sealed class LevelEnvironment : SceneComponent
             // Time starts to add up from the next frame.
             _isLevelFinished = true;
             _gameManager!.CurrentGameState = GameState.CompletedOnGates;
+            Context.Events.Record(SoldiersAtCastleEvent);
         }
 
         if (!_shouldZoomInCamera)

@@ -23,6 +23,8 @@ public sealed class SoldierSpawner : SingletonMB<SoldierSpawner>
     [Setting] SceneObject? _soldierPrefab = null;
     [Setting] float _movementSpeed = 8f;
     [Setting] float _jumpImpulse = 100f;
+    // Kept for the scene's sake: no rule reads it.
+    [Setting] PhysicsMaterial _soldierOnFinishMaterial = default;
     [Setting, FloatRangeSlider(0f, 10f)] FloatRange _particleDestroyDuration = new(3f, 7f);
 
     SpawnInputManager? _spawnInputManager;
@@ -33,6 +35,7 @@ public sealed class SoldierSpawner : SingletonMB<SoldierSpawner>
     public float MovementSpeed => _movementSpeed;
     public float JumpImpulse => _jumpImpulse;
     public FloatRange ParticleDestroyDuration => _particleDestroyDuration;
+    public PhysicsMaterial SoldierOnFinishMaterial => _soldierOnFinishMaterial;
 
     /// <summary>The scene object the soldier template was authored from; the spawner itself uses the entity template.</summary>
     public SceneObject? SoldierPrefabObject => _soldierPrefab;

@@ -3,6 +3,7 @@ using SketchSquad.Entities;
 using SketchSquad.Game.Camera;
 using SketchSquad.Game.Content;
 using SketchSquad.Game.Simulation.Systems;
+using SketchSquad.Game.Util;
 using SketchSquad.Runtime.Haptics;
 using SketchSquad.Runtime.Scene;
 using SketchSquad.Runtime.Tweens;
@@ -81,6 +82,7 @@ public sealed class MultiplierAnimController : SceneComponent
         if (_burstLeft <= 0f) _particle?.SetActive(false);
     }
 
+    [ExposeMethodInEditor]
     public void PlayFeedback(Entity multiplier)
     {
         if (multiplier != entity || IsDestroyed) return;
