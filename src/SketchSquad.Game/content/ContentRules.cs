@@ -67,6 +67,29 @@ internal static class ContentRules
         typeof(FenceHitManager), typeof(EnemySpawner),
     ];
 
+    // References a component cannot work without: null is refused for these.
+    static readonly Dictionary<Type, string[]> NeverNull = new()
+    {
+        [typeof(UIController)] = ["_levelProgressController", "_levelUpPanel", "_gameOverPanel", "_tutorialPanel", "_inputFrame", "_hapticBtn", "_hapticOn", "_hapticOff", "_soldierCountText"],
+        [typeof(LevelManager)] = ["_levelLoader", "_levelDataProvider"],
+        [typeof(LevelLoader)] = ["_levelContainer"],
+        [typeof(CameraMover)] = ["_camera", "_cameraTransform"],
+        [typeof(LevelEnvironment)] = ["_castle"],
+    };
+
+    // Components that work through another on their own object.
+    static readonly Dictionary<Type, Type> NeedsOnSameObject = new()
+    {
+        [typeof(Analytics.DevToDevAnalyticsHandler)] = typeof(Analytics.AnalyticsManager),
+        [typeof(Analytics.GameAnalyticsHandler)] = typeof(Analytics.AnalyticsManager),
+    };
+
+    // The four template holders the rules take their templates from, one each.
+    static readonly Type[] TemplateHolders =
+    [
+        typeof(SoldierPrefabAuthoring), typeof(SoldierDestroyPrefabAuthoring), typeof(EnemyPrefabAuthoring), typeof(EnemyDestroyPrefabAuthoring),
+    ];
+
     // The shipped track's inner wall faces and the room a copy needs inside them.
     const float WallFace = 6f;
     const float CopyMargin = 0.5f;
@@ -90,6 +113,12 @@ internal static class ContentRules
             else if (c.Type == typeof(Visual)) CheckFields(file, o.Path, c, "visual", (field, _) => field == "size" ? (0, MaxVisualSize) : null);
             else CheckFields(file, o.Path, c, c.Type.Name, (field, _) => Ranges.TryGetValue((c.Type, field), out var r) ? r : null);
             if (c.Type == typeof(DividerComponentAuthoring)) CheckDividerTarget(file, o, c);
+            if (NeverNull.TryGetValue(c.Type, out var required))
+                foreach (var field in required)
+                    if (c.Fields.Any(f => f.Field.Name == field && f.Value is null))
+                        throw Fail(file, o.Path, $"{c.Type.Name}.{field}", "a reference (this one cannot be left empty)", "null");
+            if (NeedsOnSameObject.TryGetValue(c.Type, out var partner) && Find(o, partner) is null)
+                throw Fail(file, o.Path, "components", $"a {partner.Name} beside {c.Type.Name}", "none");
         }
         foreach (var child in o.Children) CheckTree(file, child, worldScale);
     }
@@ -203,9 +232,24 @@ internal static class ContentRules
             if (c.Type == typeof(CameraMover)) rig ??= o;
         }
         if (Managers.Any(m => m != typeof(LevelLoader) && present.Contains(m)))
+        {
             foreach (var manager in Managers)
                 if (!present.Contains(manager))
                     throw Fail(file, "(scene)", "objects", $"an object with {manager.Name} (every manager of a playable scene)", "none");
+            foreach (var holder in TemplateHolders)
+            {
+                int named = All(objects).SelectMany(o => o.Components).Count(c => c.Type == holder && Value(c, "Value") is ObjectReference);
+                int all = All(objects).SelectMany(o => o.Components).Count(c => c.Type == holder);
+                if (named != 1 || all != 1)
+                    throw Fail(file, "(scene)", "objects", $"one object with {holder.Name} naming its template", $"{all}, {named} of them naming one");
+                // Soldiers and enemies are moved by the physics: their templates need a body.
+                if (holder != typeof(SoldierPrefabAuthoring) && holder != typeof(EnemyPrefabAuthoring)) continue;
+                var (owner, component) = All(objects).SelectMany(o => o.Components.Select(c => (o, c))).First(p => p.c.Type == holder);
+                var template = ((ObjectReference)Value(component, "Value")!).Target;
+                if (Find(template, typeof(ColliderAuthoring)) is not { } body || Value(body, "dynamic") is not true)
+                    throw Fail(file, owner.Path, $"{holder.Name}.Value", "a template with a collider and a body", $"'{template.Path}', which has none");
+            }
+        }
         if (rig is null || !rig.Path.Equals(rig.Name, StringComparison.Ordinal)) return;
 
         foreach (var (levelFile, root) in levels)
