@@ -6,7 +6,7 @@ namespace SketchSquad.Host;
 
 /// <summary>
 /// The headless commands: <c>run</c> simulates a level with a scripted pointer and writes a trace, <c>validate</c>
-/// checks content files. Exit codes: 0 done, 2 bad arguments or files.
+/// checks content files. Exit codes: 0 done, 1 a fault of the game's own (the log has its detail), 2 bad arguments or files.
 /// </summary>
 public static class CommandLine
 {
@@ -57,6 +57,10 @@ public static class CommandLine
             error.WriteLine("error: " + e.Message);
             return BadInput;
         }
+        catch (Exception e)
+        {
+            return UnexpectedFault.Report(e, error);
+        }
     }
 
     static int ValidateCommand(string[] args, TextWriter output)
@@ -78,6 +82,9 @@ public static class CommandLine
         if (o.LevelNumber is null && o.LevelFile is null) throw new CommandLineException("run needs --level N|FILE");
         var script = o.LoadInputScript() ?? new InputScript([]);
         int frames = o.Frames ?? DefaultFrames;
+        // An output that cannot be honoured stops the run before it starts, not after it.
+        o.CheckFrames(frames);
+        o.CheckFiles();
 
         string? temporary = null;
         string profile = o.Profile ?? (temporary = Path.Combine(Path.GetTempPath(), "sketchsquad-run-" + Guid.NewGuid().ToString("N")));

@@ -38,20 +38,73 @@ public sealed class RunOptions
             switch (key)
             {
                 case "--level": o.SetLevel(Value()); break;
-                case "--input": o.InputScript = Value(); break;
+                case "--input": o.InputScript = PathValue(key, Value()); break;
                 case "--frames": o.Frames = Count(key, Value(), 1); break;
                 case "--seed":
                     o.Seed = int.TryParse(Value(), NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int s) ? s : throw new CommandLineException("--seed needs an integer");
                     break;
-                case "--profile": o.Profile = Value(); break;
-                case "--trace": o.Trace = Value(); break;
-                case "--scene": o.Scene = Value(); break;
+                case "--profile": o.Profile = PathValue(key, Value()); break;
+                case "--trace": o.Trace = PathValue(key, Value()); break;
+                case "--scene": o.Scene = PathValue(key, Value()); break;
                 case "--dump": o.Dumps.Add(FramePath(key, Value())); break;
                 case "--screenshot" when window: o.Screenshots.Add(FramePath(key, Value())); break;
                 default: throw new CommandLineException($"unknown option '{key}' for {(window ? "the window" : "run")}; try {(window ? "" : "run ")}--help");
             }
         }
         return o;
+    }
+
+    /// <summary>Every frame-bound output comes within a run of <paramref name="lastFrame"/> frames.</summary>
+    public void CheckFrames(int lastFrame)
+    {
+        foreach (var (option, list) in new[] { ("--dump", Dumps), ("--screenshot", Screenshots) })
+            foreach (var (frame, path) in list)
+                if (frame > lastFrame)
+                    throw new CommandLineException($"{option} {frame}:{path}: frame {frame} comes after the last frame {lastFrame}");
+    }
+
+    /// <summary>
+    /// Every file the run will write can be written and the player's folder can be used, so a run never ends
+    /// without the output it was asked for. Folders on the way are created, as the writes would.
+    /// </summary>
+    public void CheckFiles()
+    {
+        if (Profile is not null) CheckFolder("--profile", Profile);
+        if (Trace is not null) CheckWritable("--trace", Trace);
+        foreach (var (_, path) in Dumps) CheckWritable("--dump", path);
+        foreach (var (_, path) in Screenshots) CheckWritable("--screenshot", path);
+    }
+
+    static void CheckFolder(string option, string folder)
+    {
+        try
+        {
+            Directory.CreateDirectory(folder);
+            using (new FileStream(Path.Combine(folder, ".write-check-" + Guid.NewGuid().ToString("N")), FileMode.CreateNew, FileAccess.Write,
+                FileShare.None, 1, FileOptions.DeleteOnClose)) { }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            throw new CommandLineException($"{option} {folder}: cannot be used as the player's folder ({e.Message})");
+        }
+    }
+
+    static void CheckWritable(string option, string file)
+    {
+        try
+        {
+            string full = Path.GetFullPath(file);
+            if (Directory.Exists(full)) throw new IOException("it is a folder");
+            Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+            bool existed = File.Exists(full);
+            // Opened without truncating: a file that is there stays as it is until the run writes it.
+            using (new FileStream(full, FileMode.OpenOrCreate, FileAccess.Write, FileShare.ReadWrite)) { }
+            if (!existed) File.Delete(full);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            throw new CommandLineException($"{option} {file}: cannot be written ({e.Message})");
+        }
     }
 
     /// <summary>The scene file to load: <c>--scene</c>, else content/scene.json found from here or the executable.</summary>
@@ -104,7 +157,9 @@ public sealed class RunOptions
     {
         if (int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out int n))
         {
-            LevelNumber = n >= 1 ? n : throw new CommandLineException("--level N counts from 1");
+            LevelNumber = n >= 1 && n - 1 <= LevelManager.MaxLevelIndex
+                ? n
+                : throw new CommandLineException($"--level N counts from 1 to {LevelManager.MaxLevelIndex + 1}");
             LevelFile = null;
         }
         else if (File.Exists(text))
@@ -114,6 +169,9 @@ public sealed class RunOptions
         }
         else throw new CommandLineException($"--level '{text}' is neither a level number nor a file");
     }
+
+    static string PathValue(string key, string text) =>
+        string.IsNullOrWhiteSpace(text) ? throw new CommandLineException($"{key} needs a path, found an empty one") : text;
 
     static (int, string) FramePath(string key, string text)
     {

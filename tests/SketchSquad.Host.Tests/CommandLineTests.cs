@@ -89,7 +89,7 @@ public class CommandLineTests
 
     [Theory]
     [InlineData(new[] { "run" }, "error: run needs --level N|FILE")]
-    [InlineData(new[] { "run", "--level", "0" }, "error: --level N counts from 1")]
+    [InlineData(new[] { "run", "--level", "0" }, "error: --level N counts from 1 to 1000000")]
     [InlineData(new[] { "run", "--level", "1", "--frames", "x" }, "error: --frames needs a whole number of at least 1")]
     [InlineData(new[] { "run", "--level", "1", "--dump", "12" }, "error: --dump needs FRAME:PATH")]
     [InlineData(new[] { "run", "--level", "1", "--fast" }, "error: unknown option '--fast' for run; try run --help")]
@@ -102,6 +102,36 @@ public class CommandLineTests
         var error = new StringWriter();
         Assert.Equal(CommandLine.BadInput, CommandLine.Run(args, new StringWriter(), error));
         Assert.Equal(message, error.ToString().TrimEnd());
+    }
+
+    // {file} is a regular file: nothing can be made below it, and it is no folder.
+    [Theory]
+    [InlineData(new[] { "--frames", "60", "--dump", "100:d.json" }, "--dump 100:d.json: frame 100 comes after the last frame 60")]
+    [InlineData(new[] { "--dump", "601:d.json" }, "--dump 601:d.json: frame 601 comes after the last frame 600")]
+    [InlineData(new[] { "--profile", "" }, "--profile needs a path, found an empty one")]
+    [InlineData(new[] { "--trace", " " }, "--trace needs a path, found an empty one")]
+    [InlineData(new[] { "--profile", "{file}" }, "--profile {file}: cannot be used as the player's folder (")]
+    [InlineData(new[] { "--trace", "{file}/t.jsonl" }, "--trace {file}/t.jsonl: cannot be written (")]
+    [InlineData(new[] { "--trace", "{folder}" }, "--trace {folder}: cannot be written (it is a folder)")]
+    [InlineData(new[] { "--dump", "5:{file}/d.json" }, "--dump {file}/d.json: cannot be written (")]
+    [InlineData(new[] { "--input", "/dev/zero" }, "/dev/zero: (file): file: expected a regular file of at most 4 MB, found an empty file, or a device or pipe")]
+    [InlineData(new[] { "--level", "1000001" }, "--level N counts from 1 to 1000000")]
+    public void An_option_that_cannot_be_honoured_stops_the_run_before_it_starts(string[] options, string message)
+    {
+        using var files = new ContentFiles();
+        string file = files.Write("plain.txt", "not a folder");
+        string Fill(string text) => text.Replace("{file}", file).Replace("{folder}", files.Folder);
+        var output = new StringWriter();
+        var error = new StringWriter();
+        string[] args = ["run", "--scene", ContentFiles.Shipped("scene.json"), "--level", "1", .. options.Select(Fill)];
+
+        Assert.Equal(CommandLine.BadInput, CommandLine.Run(args, output, error));
+
+        Assert.Equal("", output.ToString());
+        Assert.StartsWith("error: " + Fill(message), error.ToString());
+        Assert.Single(error.ToString().TrimEnd().Split('\n'));
+        Assert.Equal("not a folder", File.ReadAllText(file));
+        Assert.Equal(["plain.txt"], Directory.GetFileSystemEntries(files.Folder).Select(Path.GetFileName));
     }
 
     [Fact]

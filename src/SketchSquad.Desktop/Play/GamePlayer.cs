@@ -38,6 +38,8 @@ public sealed class GamePlayer
         WindowScriptSource? scriptInput = null;
         try
         {
+            // An output that cannot be written stops the game before the window opens, not after the run.
+            run.CheckFiles();
             script = run.LoadInputScript();
             scriptInput = script is null ? null : new WindowScriptSource(script);
             // The content is checked in full before the player's folder is touched, and before the window opens,

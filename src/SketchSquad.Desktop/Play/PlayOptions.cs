@@ -86,10 +86,19 @@ public sealed record PlayOptions
         }
         if (run.Frames is { } last)
         {
-            foreach (var (frame, _) in run.Screenshots.Concat(run.Dumps).Concat(captures))
+            try
+            {
+                run.CheckFrames(last);
+            }
+            catch (CommandLineException e)
+            {
+                error = e.Message;
+                return null;
+            }
+            foreach (var (frame, prefix) in captures)
                 if (frame > last)
                 {
-                    error = $"frame {frame} comes after the last frame {last}";
+                    error = $"--capture {frame}:{prefix}: frame {frame} comes after the last frame {last}";
                     return null;
                 }
         }

@@ -6,6 +6,7 @@ using SketchSquad.Desktop.Input;
 using SketchSquad.Desktop.Rendering;
 using SketchSquad.Desktop.Text;
 using SketchSquad.Runtime.Diagnostics;
+using SketchSquad.Runtime.Storage;
 
 namespace SketchSquad.Desktop.Window;
 
@@ -197,21 +198,25 @@ public sealed class GameWindow : IDisposable
         var image = Raylib.LoadImageFromScreen();
         // A scaled display gives a larger framebuffer; the file is at the window's size, as its name says.
         if (image.Width != Width || image.Height != Height) Raylib.ImageResize(ref image, Width, Height);
-        foreach (var path in _screenshotRequests) SaveScreenshot(image, path);
+        foreach (var path in _screenshotRequests) SaveScreenshot(image, path, _options.ScreenshotFolder);
         _screenshotRequests.Clear();
         Raylib.UnloadImage(image);
     }
 
-    static void SaveScreenshot(Image image, string path)
+    static void SaveScreenshot(Image image, string path, string playerFolder)
     {
         try
         {
             var folder = Path.GetDirectoryName(Path.GetFullPath(path));
+            // Shots in the player's folder never follow a link out of it; a path given on the command line may.
+            bool ours = folder is not null && Path.GetFullPath(playerFolder) == folder;
+            if (ours) RegularFile.RefuseLink(folder!);
             if (folder is not null) Directory.CreateDirectory(folder);
+            if (ours) RegularFile.RefuseLink(path);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
-            Log.Warning($"screenshot not saved: cannot create the folder of {path}: {e.Message}");
+            Log.Warning($"screenshot not saved to {path}: {e.Message}");
             return;
         }
         if (Raylib.ExportImage(image, path)) Log.Info($"screenshot saved to {path}");

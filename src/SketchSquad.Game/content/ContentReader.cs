@@ -5,6 +5,7 @@ using System.Text.Json;
 using SketchSquad.Physics.Collision;
 using SketchSquad.Runtime.Rendering;
 using SketchSquad.Runtime.Scene;
+using SketchSquad.Runtime.Storage;
 using SketchSquad.Runtime.UI;
 using Zandrel;
 
@@ -20,6 +21,9 @@ internal enum ContentFileKind { Scene, Layout, Either }
 internal sealed class ContentReader
 {
     const string FileLevel = "(file)";
+    // The parser's own default: nothing a designer writes comes near it.
+    const int MaxDepth = 64;
+    static readonly byte[] Utf8Bom = [0xEF, 0xBB, 0xBF];
 
     static readonly string[] ObjectKeys =
         ["name", "id", "tag", "active", "position", "rotation", "scale", "visual", "collider", "convert", "components", "children"];
@@ -60,24 +64,56 @@ internal sealed class ContentReader
 
     public static JsonDocument Parse(string file)
     {
-        string text;
+        byte[] bytes;
         try
         {
-            text = File.ReadAllText(file);
+            bytes = RegularFile.ReadAll(file, RegularFile.ContentLimit, followLinks: true);
+        }
+        catch (RegularFileException e)
+        {
+            throw new ContentException($"{file}: {FileLevel}: file: {e.Message}");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
         {
             throw new ContentException($"{file}: {FileLevel}: file: expected a readable file, found {Short(e.Message)}");
         }
+        var json = bytes.AsMemory();
+        if (json.Span.StartsWith(Utf8Bom)) json = json[Utf8Bom.Length..];
         try
         {
-            return JsonDocument.Parse(text, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
+            return JsonDocument.Parse(json, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true, MaxDepth = MaxDepth });
         }
         catch (JsonException e)
         {
             long line = (e.LineNumber ?? 0) + 1, column = (e.BytePositionInLine ?? 0) + 1;
-            throw new ContentException($"{file}: {FileLevel}: JSON: expected valid JSON, found an error at line {line}, column {column}");
+            string cause = NestedTooDeep(json.Span) ? $"objects and lists nested deeper than {MaxDepth} levels" : JsonCause(e.Message);
+            throw new ContentException($"{file}: {FileLevel}: JSON: expected valid JSON, found {cause} at line {line}, column {column}");
         }
+    }
+
+    /// <summary>Whether the text nests deeper than the parser takes, before any other fault stops it.</summary>
+    static bool NestedTooDeep(ReadOnlySpan<byte> json)
+    {
+        var reader = new Utf8JsonReader(json, new JsonReaderOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true, MaxDepth = MaxDepth * 16 });
+        try
+        {
+            while (reader.Read())
+                if (reader.CurrentDepth >= MaxDepth) return true;
+        }
+        catch (JsonException)
+        {
+            return reader.CurrentDepth >= MaxDepth;
+        }
+        return false;
+    }
+
+    /// <summary>The parser's own words for a fault, without the position it appends.</summary>
+    static string JsonCause(string message)
+    {
+        int at = message.IndexOf(" LineNumber:", StringComparison.Ordinal);
+        if (at >= 0) message = message[..at];
+        message = message.TrimEnd(' ', '.', '|');
+        return message.Length == 0 ? "an error" : "an error (" + message + ")";
     }
 
     /// <summary>Whether a parsed file is a scene (it lists objects, templates or levels) rather than one layout.</summary>

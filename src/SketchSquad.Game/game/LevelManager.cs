@@ -2,6 +2,7 @@ using SketchSquad.Game.Camera;
 using SketchSquad.Game.Content;
 using SketchSquad.Game.Input;
 using SketchSquad.Game.Util;
+using SketchSquad.Runtime.Diagnostics;
 
 namespace SketchSquad.Game.Game;
 
@@ -12,6 +13,9 @@ namespace SketchSquad.Game.Game;
 public sealed class LevelManager : SingletonMB<LevelManager>
 {
     public const string CurrentLevelKey = "CurrentLevel";
+
+    /// <summary>The highest level index stored or played: far beyond any player, and far from overflowing.</summary>
+    public const int MaxLevelIndex = 999_999;
 
     [Setting] LevelLoader? _levelLoader;
     [Setting] LevelDataProvider? _levelDataProvider;
@@ -46,7 +50,7 @@ public sealed class LevelManager : SingletonMB<LevelManager>
     protected override void OnCreated()
     {
         base.OnCreated();
-        _currentLevelIndex = Context.Settings.GetInt(CurrentLevelKey, 0);
+        _currentLevelIndex = ReadStoredLevel(Context.Settings.GetInt(CurrentLevelKey, 0));
         _cameraMover = CameraMover.Instance;
         _soldierCounter = SoldierCounter.Instance;
         _spawnInputManager = SpawnInputManager.Instance;
@@ -96,7 +100,7 @@ public sealed class LevelManager : SingletonMB<LevelManager>
     [ExposeMethodInEditor]
     public void LoadNextLevel()
     {
-        _currentLevelIndex += 1;
+        _currentLevelIndex = NextIndex(_currentLevelIndex);
         LoadLevel(_currentLevelIndex, false);
         LoadNextLevelEvent?.Invoke();
     }
@@ -104,7 +108,7 @@ public sealed class LevelManager : SingletonMB<LevelManager>
     /// <summary>The 1-based number the player sees.</summary>
     public int GetCurrentLevelValue() => _currentLevelIndex + 1;
 
-    public void IncrementLevelCount() => _currentLevelIndex += 1;
+    public void IncrementLevelCount() => _currentLevelIndex = NextIndex(_currentLevelIndex);
 
     public void DeleteOldLevelAssets() => _levelLoader?.UnloadCurrentLevel();
 
@@ -119,10 +123,20 @@ public sealed class LevelManager : SingletonMB<LevelManager>
 
     public void OnLevelCompleted(int finishedSoldierCount)
     {
-        Context.Settings.SetInt(CurrentLevelKey, _currentLevelIndex + 1);
+        Context.Settings.SetInt(CurrentLevelKey, NextIndex(_currentLevelIndex));
         Context.Events.Record(nameof(LevelUpEvent));
         LevelUpEvent?.Invoke(_currentLevelIndex);
     }
+
+    /// <summary>A stored index out of range (an edited file, an old fault) is brought back into it, and the log says so.</summary>
+    public static int ReadStoredLevel(int stored)
+    {
+        int index = Math.Clamp(stored, 0, MaxLevelIndex);
+        if (index != stored) Log.Warning($"stored level index {stored} is outside 0..{MaxLevelIndex}; playing index {index}");
+        return index;
+    }
+
+    static int NextIndex(int index) => Math.Min(index + 1, MaxLevelIndex);
 
     protected override void OnDestroySpecific()
     {

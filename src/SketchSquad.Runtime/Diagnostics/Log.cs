@@ -12,6 +12,7 @@ public static class Log
 {
     internal static readonly object Gate = new();
     static StreamWriter? _file;
+    static string? _filePath;
     static readonly List<List<LogEntry>> Recorders = new();
 
     /// <summary>Whether lines are echoed to the console (tests and the headless runner turn it off).</summary>
@@ -44,7 +45,10 @@ public static class Log
             try
             {
                 Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
+                // The log lives in the player's folder: a link there could lead the appends anywhere.
+                Storage.RegularFile.RefuseLink(path);
                 _file = new StreamWriter(new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.Read)) { AutoFlush = true };
+                _filePath = Path.GetFullPath(path);
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
@@ -59,6 +63,37 @@ public static class Log
         {
             _file?.Dispose();
             _file = null;
+            _filePath = null;
+        }
+    }
+
+    /// <summary>
+    /// Writes a fault's whole detail, stack included, where the player does not read it: the log file, or a file of
+    /// its own in the temporary folder when no log file is open. Never to the console.
+    /// </summary>
+    /// <returns>The file that holds the detail, or null when none could be written.</returns>
+    public static string? WriteFault(Exception fault)
+    {
+        lock (Gate)
+        {
+            string detail = $"{DateTime.Now:O} [{LogLevel.Error}] unexpected fault: {fault}";
+            foreach (var recorder in Recorders) recorder.Add(new LogEntry(LogLevel.Error, "unexpected fault: " + fault));
+            try
+            {
+                if (_file is not null)
+                {
+                    _file.WriteLine(detail);
+                    return _filePath;
+                }
+                string path = Path.Combine(Path.GetTempPath(), $"sketchsquad-fault-{DateTime.UtcNow:yyyyMMdd-HHmmss}-{Environment.ProcessId}.log");
+                // CreateNew: the temporary folder is shared, and a name planted there is never written through.
+                using (var writer = new StreamWriter(new FileStream(path, FileMode.CreateNew, FileAccess.Write))) writer.WriteLine(detail);
+                return path;
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                return null;
+            }
         }
     }
 

@@ -15,6 +15,9 @@ public sealed class SettingsStore
     const string TemporarySuffix = ".tmp";
     const string IntsProperty = "ints";
     const string TextsProperty = "texts";
+    // A few keys take a few hundred bytes; anything near this is not ours.
+    const long FileLimit = 1024 * 1024;
+    static readonly byte[] Utf8Bom = [0xEF, 0xBB, 0xBF];
 
     readonly object _gate = new();
     readonly Dictionary<string, int> _ints = new(StringComparer.Ordinal);
@@ -37,7 +40,8 @@ public sealed class SettingsStore
 
     /// <summary>Opens the temporary file of a write; tests swap it to fail part way.</summary>
     internal Func<string, Stream> OpenTemporaryFile { get; set; } =
-        path => new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.None, 4096, FileOptions.WriteThrough);
+        // CreateNew: a link left under the temporary name is never written through.
+        path => new FileStream(path, FileMode.CreateNew, FileAccess.Write, FileShare.None, 4096, FileOptions.WriteThrough);
 
     /// <summary>The integer under <paramref name="key"/>, or the default when it is unset or holds a text.</summary>
     public int GetInt(string key, int defaultValue = 0)
@@ -104,69 +108,75 @@ public sealed class SettingsStore
 
     void Load()
     {
-        if (!File.Exists(FilePath)) return;
-        string reason;
+        // A dangling link does not "exist", but it is still something to keep aside.
+        if (!File.Exists(FilePath) && new FileInfo(FilePath).LinkTarget is null) return;
+        string? fault;
         try
         {
-            var bytes = File.ReadAllBytes(FilePath);
-            if (TryParse(bytes, out reason)) return;
+            fault = Parse(RegularFile.ReadAll(FilePath, FileLimit, followLinks: false));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            reason = e.Message;
+            fault = e.Message;
         }
-        _ints.Clear();
-        _texts.Clear();
-        KeepAside(reason);
+        if (fault is null) return;
+        int readable = _ints.Count + _texts.Count;
+        // What could be read is written back at once, or the next launch would find no file and lose it.
+        if (KeepAside(fault, readable) && readable > 0) Save();
     }
 
-    bool TryParse(byte[] bytes, out string reason)
+    /// <summary>Takes every readable value; returns the first fault, or null when the whole file was readable.</summary>
+    string? Parse(byte[] bytes)
     {
+        // Some editors start a UTF-8 file with a byte-order mark, which the JSON reader does not take.
+        var json = bytes.AsMemory();
+        if (json.Span.StartsWith(Utf8Bom)) json = json[Utf8Bom.Length..];
+        string? fault = null;
         try
         {
-            using var document = JsonDocument.Parse(bytes);
+            using var document = JsonDocument.Parse(json);
             var root = document.RootElement;
-            if (root.ValueKind != JsonValueKind.Object) { reason = "the file does not hold a JSON object"; return false; }
+            if (root.ValueKind != JsonValueKind.Object) return "the file does not hold a JSON object";
             if (root.TryGetProperty(IntsProperty, out var ints))
             {
-                if (ints.ValueKind != JsonValueKind.Object) { reason = $"\"{IntsProperty}\" is not an object"; return false; }
-                foreach (var entry in ints.EnumerateObject())
-                {
-                    if (entry.Value.ValueKind != JsonValueKind.Number || !entry.Value.TryGetInt32(out var value))
+                if (ints.ValueKind != JsonValueKind.Object) fault ??= $"\"{IntsProperty}\" is not an object";
+                else
+                    foreach (var entry in ints.EnumerateObject())
                     {
-                        reason = $"the value of \"{entry.Name}\" is not a whole number";
-                        return false;
+                        if (entry.Value.ValueKind == JsonValueKind.Number && entry.Value.TryGetInt32(out var value)) _ints[entry.Name] = value;
+                        else fault ??= $"the value of \"{entry.Name}\" is not a whole number";
                     }
-                    _ints[entry.Name] = value;
-                }
             }
             if (root.TryGetProperty(TextsProperty, out var texts))
             {
-                if (texts.ValueKind != JsonValueKind.Object) { reason = $"\"{TextsProperty}\" is not an object"; return false; }
-                foreach (var entry in texts.EnumerateObject())
-                {
-                    if (entry.Value.ValueKind != JsonValueKind.String)
+                if (texts.ValueKind != JsonValueKind.Object) fault ??= $"\"{TextsProperty}\" is not an object";
+                else
+                    foreach (var entry in texts.EnumerateObject())
                     {
-                        reason = $"the value of \"{entry.Name}\" is not a text";
-                        return false;
+                        if (entry.Value.ValueKind != JsonValueKind.String)
+                        {
+                            fault ??= $"the value of \"{entry.Name}\" is not a text";
+                            continue;
+                        }
+                        _ints.Remove(entry.Name);
+                        _texts[entry.Name] = entry.Value.GetString()!;
                     }
-                    _ints.Remove(entry.Name);
-                    _texts[entry.Name] = entry.Value.GetString()!;
-                }
             }
-            reason = "";
-            return true;
+            return fault;
         }
         catch (JsonException e)
         {
-            reason = e.Message;
-            return false;
+            _ints.Clear();
+            _texts.Clear();
+            return e.Message;
         }
     }
 
     /// <summary>Moves an unreadable file to a name no earlier file has, so the player's old data is never lost.</summary>
-    void KeepAside(string reason)
+    /// <returns>Whether the file was moved.</returns>
+    bool KeepAside(string reason, int readable)
     {
+        string outcome = readable > 0 ? $"kept the {readable} readable values" : "started from defaults";
         string stamp = DateTime.UtcNow.ToString("yyyyMMdd-HHmmss", System.Globalization.CultureInfo.InvariantCulture);
         for (int attempt = 0; attempt < 1000; attempt++)
         {
@@ -175,8 +185,8 @@ public sealed class SettingsStore
             try
             {
                 File.Move(FilePath, aside, overwrite: false);
-                Log.Warning($"settings file {FilePath} could not be read ({reason}); kept it as {aside} and started from defaults");
-                return;
+                Log.Warning($"settings file {FilePath} could not be read ({reason}); kept it as {aside} and {outcome}");
+                return true;
             }
             catch (IOException) when (File.Exists(aside))
             {
@@ -184,11 +194,12 @@ public sealed class SettingsStore
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
-                Log.Warning($"settings file {FilePath} could not be read ({reason}) nor moved aside ({e.Message}); started from defaults, and the next change replaces it");
-                return;
+                Log.Warning($"settings file {FilePath} could not be read ({reason}) nor moved aside ({e.Message}); {outcome}, and the next change replaces it");
+                return false;
             }
         }
-        Log.Warning($"settings file {FilePath} could not be read ({reason}) and no free name was found to keep it; started from defaults");
+        Log.Warning($"settings file {FilePath} could not be read ({reason}) and no free name was found to keep it; {outcome}");
+        return false;
     }
 
     bool Save()
@@ -196,6 +207,7 @@ public sealed class SettingsStore
         string temporary = FilePath + TemporarySuffix;
         try
         {
+            File.Delete(temporary);
             using (var stream = OpenTemporaryFile(temporary))
             {
                 using (var writer = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true }))

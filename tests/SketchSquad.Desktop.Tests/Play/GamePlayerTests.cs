@@ -16,4 +16,16 @@ public class GamePlayerTests
         Assert.Equal(2, new GamePlayer(options).Run());
         Assert.False(File.Exists(Path.Combine(profile.Path, "settings.json")));
     }
+
+    [Fact]
+    public void A_screenshot_that_cannot_be_written_is_refused_before_the_window_opens()
+    {
+        using var profile = new TestProfile();
+        var plain = Path.Combine(profile.Path, "plain.txt");
+        File.WriteAllText(plain, "not a folder");
+        var options = PlayOptions.Parse(["--level", "1", "--frames", "30", "--profile", profile.Path, "--screenshot", $"10:{plain}/shot.png"], out _)!;
+
+        Assert.Equal(2, new GamePlayer(options).Run());
+        Assert.False(File.Exists(Path.Combine(profile.Path, "settings.json")));
+    }
 }

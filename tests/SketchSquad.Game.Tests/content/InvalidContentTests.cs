@@ -145,16 +145,50 @@ public class InvalidContentTests
         Assert.Equal(CommandLine.BadInput, CommandLine.Run(["validate", scene], new StringWriter(), new StringWriter()));
     }
 
-    [Fact]
-    public void Unreadable_json_names_its_line_and_column()
+    // What the file is, and the message after "<file>: (file): ". Nothing here may hang or fill the memory.
+    public static TheoryData<string, string> FileFaults => new()
+    {
+        { "syntax", "JSON: expected valid JSON, found an error (',' is an invalid start of a property name. Expected a '\"') at line 3, column 20" },
+        { "cut short", "JSON: expected valid JSON, found an error (Expected depth to be zero at the end of the JSON payload. There is an open JSON object or array that should be closed) at line 2, column 15" },
+        { "deep", "JSON: expected valid JSON, found objects and lists nested deeper than 64 levels at line 1, column 65" },
+        { "oversize", "file: expected a regular file of at most 4 MB, found 4.1 MB" },
+        { "device", "file: expected a regular file of at most 4 MB, found an empty file, or a device or pipe" },
+        { "empty", "file: expected a regular file of at most 4 MB, found an empty file, or a device or pipe" },
+        { "folder", "file: expected a regular file of at most 4 MB, found a folder" },
+    };
+
+    [Theory]
+    [MemberData(nameof(FileFaults))]
+    public void A_file_that_cannot_be_content_says_why(string kind, string message)
     {
         using var files = new ContentFiles();
-        string scene = files.Write("scene.json", "{\n  \"objects\": [\n    { \"name\": \"A\" ,, }\n  ]\n}");
+        string file = kind switch
+        {
+            "syntax" => files.Write("scene.json", "{\n  \"objects\": [\n    { \"name\": \"A\" ,, }\n  ]\n}"),
+            "cut short" => files.Write("scene.json", "{\n  \"objects\": ["),
+            "deep" => files.Write("scene.json", new string('[', 65) + new string(']', 65)),
+            "oversize" => files.Write("scene.json", "{}" + new string(' ', 4_300_000)),
+            "device" => "/dev/zero",
+            "empty" => files.Write("scene.json", ""),
+            "folder" => files.Folder,
+            _ => throw new ArgumentOutOfRangeException(nameof(kind)),
+        };
         var error = new StringWriter();
 
-        Assert.Equal(CommandLine.BadInput, CommandLine.Run(["validate", scene], new StringWriter(), error));
+        Assert.Equal(CommandLine.BadInput, CommandLine.Run(["validate", file], new StringWriter(), error));
 
-        Assert.Equal($"error: {scene}: (file): JSON: expected valid JSON, found an error at line 3, column 20", error.ToString().TrimEnd());
+        Assert.Equal($"error: {file}: (file): {message}", error.ToString().TrimEnd());
+    }
+
+    [Fact]
+    public void A_device_listed_as_a_level_is_refused_by_name()
+    {
+        using var files = new ContentFiles();
+        string scene = files.Write("scene.json", Replace(S, "\"levels\": [ \"level.json\" ]", "\"levels\": [ \"/dev/zero\" ]"));
+
+        var fault = Assert.Throws<ContentException>(() => ContentLoader.Validate(scene));
+
+        Assert.Equal("/dev/zero: (file): file: expected a regular file of at most 4 MB, found an empty file, or a device or pipe", fault.Message);
     }
 
     [Fact]
@@ -166,7 +200,7 @@ public class InvalidContentTests
 
         var fault = Assert.Throws<ContentException>(() => ContentLoader.Validate(scene));
 
-        Assert.StartsWith($"{level}: (file): file: expected a readable file, found ", fault.Message);
+        Assert.Equal($"{level}: (file): file: expected a regular file of at most 4 MB, found no file", fault.Message);
     }
 
     static string Replace(string text, string find, string replace)

@@ -88,6 +88,26 @@ public class LevelManagerTests
         Assert.Equal("Lv. 4", game.Overlay.Text.Text);
     }
 
+    // Stored index, the index played, the index a win stores.
+    [Theory]
+    [InlineData(-5, 0, 1)]
+    [InlineData(int.MinValue, 0, 1)]
+    [InlineData(LevelManager.MaxLevelIndex - 1, LevelManager.MaxLevelIndex - 1, LevelManager.MaxLevelIndex)]
+    [InlineData(LevelManager.MaxLevelIndex, LevelManager.MaxLevelIndex, LevelManager.MaxLevelIndex)]
+    [InlineData(int.MaxValue, LevelManager.MaxLevelIndex, LevelManager.MaxLevelIndex)]
+    public void A_stored_level_is_played_and_stored_within_its_bounds(int stored, int played, int storedAfterWin)
+    {
+        using var profile = new TestProfile();
+        new SketchSquad.Runtime.Settings.SettingsStore(profile.Path).SetInt(LevelManager.CurrentLevelKey, stored);
+        using var game = new ManagersGame(profile);
+
+        Assert.Equal(played, game.Levels.CurrentLevelIndex);
+        WinLevel(game);
+        Assert.Equal(storedAfterWin, game.Host.Context.Settings.GetInt(LevelManager.CurrentLevelKey));
+        game.Click(game.Overlay.NextLevel.Rect.Center);
+        Assert.Equal(storedAfterWin, game.Levels.CurrentLevelIndex);
+    }
+
     [Fact]
     public void Unloading_a_layout_removes_its_entities_and_leaves_soldiers_to_the_next_load()
     {

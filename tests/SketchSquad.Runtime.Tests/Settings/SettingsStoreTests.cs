@@ -150,4 +150,54 @@ public sealed class SettingsStoreTests : IDisposable
         var kept = Directory.GetFiles(_folder).Where(f => f != SettingsFile).Select(File.ReadAllText).Order().ToArray();
         Assert.Equal(["first", "second"], kept);
     }
+    // A file with a readable value beside a faulty one: every readable value is kept, the faulty file is kept aside.
+    [Theory]
+    [InlineData("\uFEFF{\"ints\":{\"CurrentLevel\":3,\"IsVibrationOn\":0},\"texts\":{\"FirstRunDate\":\"d\"}}", false)]
+    [InlineData("{\"ints\":{\"CurrentLevel\":3,\"IsVibrationOn\":0,\"Broken\":\"off\"},\"texts\":{\"FirstRunDate\":\"d\"}}", true)]
+    [InlineData("{\"ints\":{\"CurrentLevel\":3,\"IsVibrationOn\":0,\"Huge\":3000000000},\"texts\":{\"FirstRunDate\":\"d\"}}", true)]
+    [InlineData("{\"ints\":{\"CurrentLevel\":3,\"IsVibrationOn\":0},\"texts\":{\"FirstRunDate\":\"d\",\"Name\":5}}", true)]
+    [InlineData("\uFEFF{\"ints\":{\"CurrentLevel\":3,\"IsVibrationOn\":0,\"Broken\":1.5},\"texts\":{\"FirstRunDate\":\"d\"}}", true)]
+    public void Every_readable_value_survives_a_faulty_neighbour(string content, bool keptAside)
+    {
+        Directory.CreateDirectory(_folder);
+        File.WriteAllText(SettingsFile, content);
+
+        var store = new SettingsStore(_folder);
+        var again = new SettingsStore(_folder);
+
+        foreach (var read in new[] { store, again })
+        {
+            Assert.Equal(3, read.GetInt("CurrentLevel", -1));
+            Assert.Equal(0, read.GetInt("IsVibrationOn", -1));
+            Assert.Equal("d", read.GetText("FirstRunDate"));
+        }
+        var aside = Directory.GetFiles(_folder).Where(f => f != SettingsFile).ToArray();
+        if (keptAside) Assert.Equal(System.Text.Encoding.UTF8.GetBytes(content), File.ReadAllBytes(Assert.Single(aside)));
+        else Assert.Empty(aside);
+    }
+
+    [Theory]
+    [InlineData(SettingsStore.FileName)]
+    [InlineData(SettingsStore.FileName + ".tmp")]
+    public void A_link_in_the_folder_is_never_followed_out_of_it(string linkName)
+    {
+        Directory.CreateDirectory(_folder);
+        string outside = _folder + "-outside.json";
+        File.WriteAllText(outside, "{\"ints\":{\"CurrentLevel\":42}}");
+        try
+        {
+            File.CreateSymbolicLink(Path.Combine(_folder, linkName), outside);
+
+            var store = new SettingsStore(_folder);
+            store.SetInt("CurrentLevel", 5);
+
+            Assert.Equal("{\"ints\":{\"CurrentLevel\":42}}", File.ReadAllText(outside));
+            Assert.Null(new FileInfo(SettingsFile).LinkTarget);
+            Assert.Equal(5, new SettingsStore(_folder).GetInt("CurrentLevel"));
+        }
+        finally
+        {
+            File.Delete(outside);
+        }
+    }
 }

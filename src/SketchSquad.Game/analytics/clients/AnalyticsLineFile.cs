@@ -2,6 +2,7 @@ using System.Buffers;
 using System.Globalization;
 using System.Text.Json;
 using SketchSquad.Runtime.Diagnostics;
+using SketchSquad.Runtime.Storage;
 
 namespace SketchSquad.Game.Analytics;
 
@@ -54,6 +55,8 @@ public sealed class AnalyticsLineFile
         try
         {
             Directory.CreateDirectory(System.IO.Path.GetDirectoryName(Path)!);
+            // The queue lives in the player's folder: a link there could lead the appends anywhere.
+            RegularFile.RefuseLink(Path);
             using var stream = new FileStream(Path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.Read);
             bool tornTail = false;
             if (stream.Length > 0)

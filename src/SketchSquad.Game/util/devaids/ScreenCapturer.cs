@@ -3,6 +3,7 @@ using System.Globalization;
 using SketchSquad.Runtime.Diagnostics;
 using SketchSquad.Runtime.Platform;
 using SketchSquad.Runtime.Scene;
+using SketchSquad.Runtime.Storage;
 
 namespace SketchSquad.Game.Util;
 
@@ -53,7 +54,10 @@ public sealed class ScreenCapturer : SceneComponent
         string path = Path.GetFullPath(Path.Combine(baseFolder, RelativePath(prefix, capture.ScreenWidth, capture.ScreenHeight)));
         try
         {
+            // The folder and the file are the player's: a link there could lead the picture anywhere.
+            RegularFile.RefuseLink(Path.GetDirectoryName(path)!);
             Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+            RegularFile.RefuseLink(path);
             capture.SavePng(path);
             LastPath = path;
             Log.Info($"screenshot requested at {path}");
