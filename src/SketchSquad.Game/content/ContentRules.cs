@@ -26,6 +26,7 @@ internal static class ContentRules
     public const float MinMass = 0.001f, MaxMass = 100_000f;
     // Any other number a component takes.
     public const float MaxPlainNumber = 1_000_000f;
+    public const int MaxEnemies = SoldierSpawner.DefaultSoldierLimit;
 
     // The settings whose sensible range is narrower than a plain number's; checked by name so the components stay plain.
     static readonly Dictionary<(Type, string), (double Min, double Max)> Ranges = new()
@@ -46,7 +47,7 @@ internal static class ContentRules
         [(typeof(EnemySpawner), "enemyChaseSoldierSpeed")] = (0, 200),
         [(typeof(EnemySpawner), "soldierChaseEnemySpeed")] = (0, 200),
         [(typeof(FenceHitManager), "fenceMoveSpeed")] = (0, 200),
-        [(typeof(FenceHitManager), "fenceCount")] = (0, 1000),
+        [(typeof(FencePlacer), "fenceCount")] = (0, 1000),
         [(typeof(LevelEnvironment), "_waitDelay")] = (0, 600),
         [(typeof(LevelDataProvider), "_repeateStartingLevelIndex")] = (0, 10_000),
         [(typeof(LevelDataProvider), "_fixedLevelIndex")] = (-1, 10_000),
@@ -184,6 +185,16 @@ internal static class ContentRules
 
         RequireTrigger<FinishLineTagAuthoring>(file, root, all, "finish line");
         RequireTrigger<FinishTriggerTagAuthoring>(file, root, all, "finish trigger");
+
+        long enemies = 0;
+        foreach (var (o, _) in all)
+            if (Find(o, typeof(EnemySpawnPointController)) is { } point)
+            {
+                enemies += (long)(Value(point, "width") is int w ? w : 0) * (Value(point, "height") is int h ? h : 0);
+                // As many enemies as the squad may hold soldiers, so their bodies stay within what a frame carries.
+                if (enemies > MaxEnemies)
+                    throw Fail(file, o.Path, $"{nameof(EnemySpawnPointController)}.width", $"enemy grids of at most {MaxEnemies} enemies in all in a layout", $"{enemies} by here");
+            }
 
         var gates = new List<(ObjectDraft Object, Vector3 Min, Vector3 Max, int Factor)>();
         foreach (var (o, world) in all)

@@ -83,6 +83,9 @@ public class InvalidContentTests
             "Level: LevelEnvironment._waitDelay: expected a number from 0 to 600, found -1" },
         { "level", "{ \"type\": \"CastleTagAuthoring\" }", "{ \"type\": \"CastleTagAuthoring\" }, { \"type\": \"EnemySpawnPointController\", \"width\": 1000, \"height\": 2, \"radius\": 2 }",
             "Level/Castle: EnemySpawnPointController.width: expected a whole number from 0 to 50, found 1000" },
+        { "level", "{ \"name\": \"Castle\"", string.Concat(Enumerable.Range(0, 5).Select(i =>
+                $"{{ \"name\": \"Block{i}\", \"components\": [ {{ \"type\": \"EnemySpawnPointController\", \"width\": 50, \"height\": 50, \"radius\": 2 }} ] }}, ")) + "{ \"name\": \"Castle\"",
+            "Level/Block4: EnemySpawnPointController.width: expected enemy grids of at most 10000 enemies in all in a layout, found 12500 by here" },
         { "scene", "\"mass\": 1", "\"mass\": 1e9",
             "Soldier: collider.body.mass: expected a mass from 0.001 to 100000, found 1E+09" },
         // Rules that keep a level finite.
