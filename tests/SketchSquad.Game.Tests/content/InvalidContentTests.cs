@@ -111,6 +111,20 @@ public class InvalidContentTests
         { "\"_overlapRadius\": 0.55", "\"_overlapRadius\": 0", "Managers/SpawnInputManager: SpawnInputManager._overlapRadius: expected a number from 0.01 to 10, found 0" },
     };
 
+    [Fact]
+    public void The_spawner_takes_its_finish_material_from_the_scene()
+    {
+        using var files = new ContentFiles();
+        using var profile = new TestProfile();
+        string scene = files.Write("scene.json", File.ReadAllText(ContentFiles.Shipped("scene.json"))
+            .Replace("\"_jumpImpulse\": 8", "\"_jumpImpulse\": 8, \"_soldierOnFinishMaterial\": { \"friction\": 0.4, \"bounciness\": 0.1 }"));
+        using var host = new GameHost(new GameHostOptions { Profile = profile.Path });
+
+        host.LoadScene(scene, [ContentFiles.Shipped("levels/level01.json")]);
+
+        Assert.Equal(0.4f, SketchSquad.Game.Input.SoldierSpawner.Instance!.SoldierOnFinishMaterial.friction);
+    }
+
     [Theory]
     [MemberData(nameof(ShippedSceneCases))]
     public void A_faulty_shipped_scene_is_refused_naming_the_scene_file(string find, string replace, string message)
