@@ -19,22 +19,29 @@ public static class DemoRunner
         if (window is null) return 1;
         window.ShowDebug = options.ShowDebug;
 
-        var frame = new RenderFrame();
-        var scene = new DemoScene(options.Soldiers);
-        var report = new DemoReport();
-        while (window.BeginFrame())
-        {
-            if (!window.Paused) scene.Update(window.FrameCount == 1 ? 1f / 60f : window.DeltaTime);
-            scene.Fill(frame, window.Width, window.Height);
-            foreach (var (shotFrame, path) in options.Screenshots)
-                if (shotFrame == window.FrameCount) window.RequestScreenshot(path);
+        using var simulation = new SimulationThread();
+        var demo = new DemoStep(options);
+        WindowLoop.Run(window, simulation, demo);
+        Console.WriteLine(demo.Report.Summary(options.Soldiers));
+        return 0;
+    }
 
-            window.Present(frame);
-            report.Add(window.WorkMilliseconds, window.DeltaTime * 1000.0, frame.Stats);
-            if (options.Frames > 0 && window.FrameCount >= options.Frames) break;
+    // The stand-in scene steps beside the drawing as the game does, so the demo's frame is paced as the game's.
+    sealed class DemoStep(DemoOptions options) : IFrameStep
+    {
+        readonly DemoScene _scene = new(options.Soldiers);
+
+        public DemoReport Report { get; } = new();
+
+        public bool Step(FrameInput input, RenderFrame frame)
+        {
+            if (!input.Paused) _scene.Update(input.FrameCount == 1 ? 1f / 60f : input.DeltaTime);
+            _scene.Fill(frame, input.Width, input.Height);
+            foreach (var (shotFrame, path) in options.Screenshots)
+                if (shotFrame == input.FrameCount) frame.RequestScreenshot(path);
+            return options.Frames <= 0 || input.FrameCount < options.Frames;
         }
 
-        Console.WriteLine(report.Summary(options.Soldiers));
-        return 0;
+        public void Shown(RenderFrame frame, in FrameTiming timing) => Report.Add(timing, frame.Stats, frame.EntityCount);
     }
 }

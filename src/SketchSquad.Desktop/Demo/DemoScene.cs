@@ -15,6 +15,10 @@ public sealed class DemoScene
     const float RunSpeed = 6f;
     const float SoldierSpacing = 0.6f;
     const int CrowdColumns = 14;
+    // The crowd stands ahead of the camera, its last row at the bottom of the picture, and packs its rows closer
+    // rather than reach past this depth: every soldier is in view, as a squad running down the track is.
+    const float CrowdRearBehindFront = 5f;
+    const float CrowdDepth = 150f;
     const float GateAhead = 30f;
     const float GateEvery = 60f;
     const float BurstPeriod = 1.5f;
@@ -79,6 +83,9 @@ public sealed class DemoScene
 
     void AddCrowd(RenderFrame frame, float front)
     {
+        var rows = (_soldiers + CrowdColumns - 1) / CrowdColumns;
+        var rowSpacing = MathF.Min(SoldierSpacing, CrowdDepth / Math.Max(rows, 1));
+        var rear = front - CrowdRearBehindFront;
         for (var i = 0; i < _soldiers; i++)
         {
             int row = i / CrowdColumns, column = i % CrowdColumns;
@@ -87,15 +94,15 @@ public sealed class DemoScene
             var jitterZ = Hash(i + 7919) - 0.5f;
             var stride = MathF.Sin(_time * 12f + i * 0.7f);
             var x = (column - (CrowdColumns - 1) / 2f) * SoldierSpacing + jitterX * 0.3f;
-            var z = front - row * SoldierSpacing + jitterZ * 0.3f;
+            var z = rear + row * rowSpacing + jitterZ * 0.3f * rowSpacing / SoldierSpacing;
             var position = new Vector3(x, SoldierExtents.Y / 2 + MathF.Abs(stride) * 0.08f, z);
             var lean = Quaternion.CreateFromAxisAngle(Vector3.UnitX, 0.15f + stride * 0.05f);
             frame.AddMesh(PrimitiveKind.Capsule, SizeClass.Small, position, lean, SoldierExtents, Blue);
         }
-        var back = front - (_soldiers / CrowdColumns + 1) * SoldierSpacing;
+        var head = rear + rows * rowSpacing;
         var halfWidth = CrowdColumns * SoldierSpacing / 2;
-        frame.AddLine(new Vector3(-halfWidth, 0.1f, front), new Vector3(halfWidth, 0.1f, front), new Rgba(0, 255, 0));
-        frame.AddLine(new Vector3(-halfWidth, 0.1f, back), new Vector3(halfWidth, 0.1f, back), new Rgba(0, 255, 0));
+        frame.AddLine(new Vector3(-halfWidth, 0.1f, head), new Vector3(halfWidth, 0.1f, head), new Rgba(0, 255, 0));
+        frame.AddLine(new Vector3(-halfWidth, 0.1f, rear), new Vector3(halfWidth, 0.1f, rear), new Rgba(0, 255, 0));
     }
 
     void AddEnemies(RenderFrame frame, float front)

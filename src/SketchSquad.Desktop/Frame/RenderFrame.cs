@@ -19,6 +19,7 @@ public sealed class RenderFrame
     readonly GrowList<DebugLine> _lines = new(64);
     readonly GrowList<OverlayItem> _overlay = new();
     readonly GrowList<char> _chars = new(512);
+    readonly GrowList<string> _screenshots = new(2);
 
     public RenderFrame()
     {
@@ -43,6 +44,9 @@ public sealed class RenderFrame
     public ReadOnlySpan<Particle> Particles => _particles.AsSpan();
     public ReadOnlySpan<DebugLine> Lines => _lines.AsSpan();
     public ReadOnlySpan<OverlayItem> Overlay => _overlay.AsSpan();
+
+    /// <summary>Files the window writes with this frame's picture once it has drawn it.</summary>
+    public ReadOnlySpan<string> Screenshots => _screenshots.AsSpan();
 
     public ReadOnlySpan<MeshInstance> Instances(PrimitiveKind kind, SizeClass size) => _groups[Key(kind, size)].AsSpan();
 
@@ -85,6 +89,12 @@ public sealed class RenderFrame
         HorizontalAlign horizontal = HorizontalAlign.Center, VerticalAlign vertical = VerticalAlign.Middle) =>
         _overlay.Add() = new OverlayItem(OverlayKind.Text, rect, colour, 0f, Store(text), fontSize, horizontal, vertical);
 
+    public void RequestScreenshot(string path)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(path);
+        _screenshots.Add() = path;
+    }
+
     /// <summary>Empties every list for the next frame; camera, light and clear colour stay as they are.</summary>
     public void Clear()
     {
@@ -96,6 +106,7 @@ public sealed class RenderFrame
         _lines.Clear();
         _overlay.Clear();
         _chars.Clear();
+        _screenshots.Reset();
     }
 
     TextRange Store(ReadOnlySpan<char> text)

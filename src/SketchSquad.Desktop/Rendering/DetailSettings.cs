@@ -1,11 +1,12 @@
 namespace SketchSquad.Desktop.Rendering;
 
-/// <summary>When an instance is drawn with the cheap fallback mesh instead of its own.</summary>
-public readonly record struct DetailSettings(float FarDistance, int FullDetailBudget)
+/// <summary>How many of a crowd keep their mesh; the rest are drawn as camera-facing quads.</summary>
+public readonly record struct DetailSettings(int MeshedNearest)
 {
     /// <summary>
-    /// Past 60 m a soldier is a few pixels tall; 2,500 full capsules cost about 12 ms on the software renderer, so the
-    /// rest of a larger crowd is drawn as boxes.
+    /// The software renderer holds about 60–100k triangles in a frame's drawing budget, and a quad costs a few
+    /// microseconds an instance against a mesh's tens: a few hundred meshes near the camera and the crowd behind
+    /// them as quads stay within it at 10,000 soldiers.
     /// </summary>
-    public static DetailSettings Default => new(60f, 2500);
+    public static DetailSettings Default => new(300);
 }

@@ -79,8 +79,7 @@ internal sealed unsafe class LitShader : IDisposable
         Rlgl.EnableShader(_shader.Id);
         // The uniform call expects the window library's layout, the transpose of ours.
         Rlgl.SetUniformMatrix(_viewProjection, Matrix4x4.Transpose(viewProjection));
-        var direction = light.Direction.LengthSquared() > 0 ? Vector3.Normalize(light.Direction) : -Vector3.UnitY;
-        SetVector(_lightDirection, direction);
+        SetVector(_lightDirection, Direction(light));
         SetVector(_lightColour, ToVector(light.Colour));
         SetVector(_ambient, ToVector(light.Ambient));
     }
@@ -89,7 +88,11 @@ internal sealed unsafe class LitShader : IDisposable
 
     static void SetVector(int location, Vector3 value) => Rlgl.SetUniform(location, &value, (int)ShaderUniformDataType.Vec3, 1);
 
-    static Vector3 ToVector(SketchSquad.Runtime.Rendering.Rgba c) => new(c.R / 255f, c.G / 255f, c.B / 255f);
+    /// <summary>The sun's direction as the shaders take it; straight down when the light has none.</summary>
+    public static Vector3 Direction(in DirectionalLight light) =>
+        light.Direction.LengthSquared() > 0 ? Vector3.Normalize(light.Direction) : -Vector3.UnitY;
+
+    public static Vector3 ToVector(SketchSquad.Runtime.Rendering.Rgba c) => new(c.R / 255f, c.G / 255f, c.B / 255f);
 
     public void Dispose() => Raylib.UnloadShader(_shader);
 }

@@ -9,7 +9,8 @@ namespace SketchSquad.Desktop.Rendering;
 
 /// <summary>
 /// Draws a <see cref="RenderFrame"/>: lit instanced meshes (one call per mesh and batch of instances, colour per
-/// instance), particles, debug lines, camera-facing labels, then the 2-D overlay. Needs an open window.
+/// instance) with the crowd past the nearest few hundred as camera-facing quads (one call per kind), particles, debug
+/// lines, camera-facing labels, then the 2-D overlay. Needs an open window.
 /// </summary>
 internal sealed unsafe class Renderer : IDisposable
 {
@@ -21,8 +22,9 @@ internal sealed unsafe class Renderer : IDisposable
 
     readonly uint _instanceBuffer;
     readonly LitShader _shader;
+    readonly ImpostorShader _impostors;
     readonly GpuMesh?[] _meshes = new GpuMesh?[KindCount * 2];
-    readonly GpuMesh _fallback;
+    readonly CrowdQuads _crowd;
     readonly GpuMesh _particle;
     readonly CustomMeshCache _custom;
     readonly GameFont _font;
@@ -31,21 +33,25 @@ internal sealed unsafe class Renderer : IDisposable
     readonly TextWrap.Measure _measureLine;
     float _measureSize;
 
+    readonly DetailSelector _selector = new();
     MeshInstance[] _full = new MeshInstance[256];
-    MeshInstance[] _far = new MeshInstance[256];
     MeshInstance[] _translucent = new MeshInstance[64];
+    readonly MeshInstance[][] _quads = new MeshInstance[KindCount][];
+    readonly int[] _quadCounts = new int[KindCount];
     readonly List<(GpuMesh Mesh, int Start, int Count)> _translucentRuns = new();
-    int _farCount, _translucentCount;
+    int _translucentCount;
     FrameStats _stats;
 
     public Renderer(string fontPath, int windowHeight)
     {
         _instanceBuffer = Rlgl.LoadVertexBuffer(null, BatchSize * sizeof(MeshInstance), true);
         _shader = new LitShader();
+        _impostors = new ImpostorShader();
         for (var kind = PrimitiveKind.Box; kind <= PrimitiveKind.Plane; kind++)
         foreach (var size in (ReadOnlySpan<SizeClass>)[SizeClass.Small, SizeClass.Large])
             _meshes[(int)kind * 2 + (int)size] = new GpuMesh(PrimitiveMeshes.Create(kind, size), _instanceBuffer);
-        _fallback = new GpuMesh(PrimitiveMeshes.Fallback(), _instanceBuffer);
+        _crowd = new CrowdQuads();
+        for (var i = 0; i < _quads.Length; i++) _quads[i] = new MeshInstance[64];
         _particle = new GpuMesh(PrimitiveMeshes.Particle(), _instanceBuffer);
         _custom = new CustomMeshCache(_instanceBuffer);
         _font = new GameFont(fontPath, windowHeight);
@@ -68,6 +74,8 @@ internal sealed unsafe class Renderer : IDisposable
         Raylib.BeginMode3D(new Camera3D(camera.Position, camera.Target, camera.Up, camera.FieldOfViewY, CameraProjection.Perspective));
         UseOurMatrices(camera, width, height);
         DrawMeshes(frame, viewProjection);
+        DrawQuads(frame, viewProjection);
+        DrawSeeThrough(frame, viewProjection);
         if (status.ShowDebug && frame.Lines.Length > 0)
         {
             foreach (ref readonly var line in frame.Lines) Raylib.DrawLine3D(line.From, line.To, ToColor(line.Colour));
@@ -98,9 +106,10 @@ internal sealed unsafe class Renderer : IDisposable
     void DrawMeshes(RenderFrame frame, in Matrix4x4 viewProjection)
     {
         _shader.Begin(viewProjection, frame.Light);
-        _farCount = 0;
+        var view = new ViewFrustum(viewProjection);
         _translucentCount = 0;
         _translucentRuns.Clear();
+        Array.Clear(_quadCounts);
         for (var kind = PrimitiveKind.Box; kind <= PrimitiveKind.Plane; kind++)
         for (var size = SizeClass.Small; size <= SizeClass.Large; size++)
         {
@@ -108,28 +117,46 @@ internal sealed unsafe class Renderer : IDisposable
             if (instances.IsEmpty) continue;
             var mesh = _meshes[(int)kind * 2 + (int)size]!;
             EnsureCapacity(ref _full, instances.Length);
-            EnsureCapacity(ref _far, _farCount + instances.Length);
             EnsureCapacity(ref _translucent, _translucentCount + instances.Length);
-            // Boxes and planes are as cheap as the fallback already; only curved shapes are worth thinning out.
-            var allowFallback = kind is not (PrimitiveKind.Box or PrimitiveKind.Plane);
-            var (full, far, seeThrough) = DetailSelector.Split(instances, frame.Camera.Position, Detail, allowFallback,
-                _full, _far.AsSpan(_farCount), _translucent.AsSpan(_translucentCount));
-            _farCount += far;
+            // Crowds are small round figures; the scene's own large shapes are few and keep their meshes.
+            var hasQuad = size == SizeClass.Small && kind is PrimitiveKind.Capsule or PrimitiveKind.Sphere;
+            ref var quads = ref _quads[(int)kind];
+            if (hasQuad) EnsureCapacity(ref quads, _quadCounts[(int)kind] + instances.Length);
+            var (full, quadCount, seeThrough) = _selector.Split(instances, view, frame.Camera.Position, Detail, hasQuad,
+                _full, hasQuad ? quads.AsSpan(_quadCounts[(int)kind]) : default, _translucent.AsSpan(_translucentCount));
+            _quadCounts[(int)kind] += quadCount;
             if (seeThrough > 0) _translucentRuns.Add((mesh, _translucentCount, seeThrough));
             _translucentCount += seeThrough;
             DrawBatches(mesh, _full.AsSpan(0, full));
         }
-        DrawBatches(_fallback, _far.AsSpan(0, _farCount));
         DrawParticles(frame.Particles);
         DrawCustomMeshes(frame.CustomMeshes, seeThrough: false);
+        LitShader.End();
+    }
 
-        // See-through shapes last, without writing depth, so they do not hide each other or what follows.
+    // See-through shapes last, without writing depth, so they do not hide each other or what follows.
+    void DrawSeeThrough(RenderFrame frame, in Matrix4x4 viewProjection)
+    {
+        _shader.Begin(viewProjection, frame.Light);
         Rlgl.DisableDepthMask();
         foreach (var (mesh, start, count) in _translucentRuns) DrawBatches(mesh, _translucent.AsSpan(start, count));
         DrawCustomMeshes(frame.CustomMeshes, seeThrough: true);
         Rlgl.EnableDepthMask();
         LitShader.End();
         _custom.EndFrame();
+    }
+
+    // Opaque too (the quads cut their outlines out, so depth sorts them), after the meshes that may hide them.
+    void DrawQuads(RenderFrame frame, in Matrix4x4 viewProjection)
+    {
+        var any = false;
+        foreach (var count in _quadCounts) any |= count > 0;
+        if (!any) return;
+        _impostors.Begin(viewProjection, frame.Light);
+        var sun = LitShader.Direction(frame.Light);
+        for (var kind = 0; kind < KindCount; kind++)
+            if (_quadCounts[kind] > 0) _crowd.Draw(_quads[kind].AsSpan(0, _quadCounts[kind]), frame.Camera.Position, sun, ref _stats);
+        ImpostorShader.End();
     }
 
     void DrawParticles(ReadOnlySpan<Particle> particles)
@@ -266,7 +293,8 @@ internal sealed unsafe class Renderer : IDisposable
     public void Dispose()
     {
         foreach (var mesh in _meshes) mesh?.Dispose();
-        _fallback.Dispose();
+        _crowd.Dispose();
+        _impostors.Dispose();
         _particle.Dispose();
         _custom.Dispose();
         _shader.Dispose();

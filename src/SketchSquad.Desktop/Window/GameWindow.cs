@@ -13,26 +13,27 @@ namespace SketchSquad.Desktop.Window;
 /// <summary>
 /// The native window: its own frame pacing with input read while it waits, the pause, debug, fullscreen and
 /// screenshot keys, the system clipboard, and drawing through the renderer. One per process (the window library keeps a single window).
+/// Every call into the window library stays on the thread that opened it; <see cref="WindowLoop"/> runs the game beside it.
 /// </summary>
 public sealed class GameWindow : IDisposable
 {
-    const int MaxTouches = 10;
-
     readonly WindowOptions _options;
     readonly Renderer _renderer;
     readonly PointerLatch _pointer = new();
-    readonly TouchPoint[] _touches = new TouchPoint[MaxTouches];
-    readonly Stopwatch _work = new();
     readonly GpuFence _fence = new();
+    readonly FramePacer _pacer;
+    readonly MainThreadCalls _calls = new();
     readonly List<string> _screenshotRequests = new();
     bool _open;
-    long _nextFrame, _lastBegin;
+    long _nextFrame, _lastBegin, _frameCount;
     int _pauseKeys, _debugKeys, _fullscreenKeys;
     bool _screenshotKey, _captureKey;
 
     GameWindow(WindowOptions options)
     {
         _options = options;
+        _pacer = new FramePacer(options.TargetFps);
+        NativeHeap.KeepFreedMemory();
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         Raylib.InitWindow(options.Width, options.Height, options.Title);
@@ -71,19 +72,8 @@ public sealed class GameWindow : IDisposable
     public bool ShowDebug { get; set; }
     public bool QuitRequested { get; private set; }
 
-    /// <summary>F9 was pressed since the last frame: the host asks the game's screen capturer for a shot.</summary>
-    public bool CaptureKeyPressed { get; private set; }
-
-    /// <summary>Seconds since the previous frame began.</summary>
-    public float DeltaTime { get; private set; }
-
-    /// <summary>Milliseconds the last frame spent updating and drawing, without the wait for the frame rate.</summary>
-    public double WorkMilliseconds { get; private set; }
-
-    public long FrameCount { get; private set; }
-    public PointerState Pointer => _pointer.Current;
-    public ReadOnlySpan<TouchPoint> Touches => _touches.AsSpan(0, TouchCount);
-    public int TouchCount { get; private set; }
+    /// <summary>Milliseconds the last frame spent stepping and drawing, without the wait for the frame rate; the debug view shows it.</summary>
+    public double WorkMilliseconds { get; set; }
 
     public DetailSettings Detail
     {
@@ -105,24 +95,30 @@ public sealed class GameWindow : IDisposable
         if (!_screenshotRequests.Contains(path)) _screenshotRequests.Add(path);
     }
 
-    /// <summary>Puts text on the system clipboard.</summary>
+    /// <summary>Puts text on the system clipboard; from any thread (the window's thread does it).</summary>
     public void SetClipboardText(string text)
     {
         ArgumentNullException.ThrowIfNull(text);
-        Raylib.SetClipboardText(text);
+        _calls.Invoke(() =>
+        {
+            Raylib.SetClipboardText(text);
+            return true;
+        });
     }
 
-    /// <summary>The system clipboard's text; empty when it holds none.</summary>
-    public string GetClipboardText() => Raylib.GetClipboardText_() ?? "";
+    /// <summary>The system clipboard's text; empty when it holds none. From any thread.</summary>
+    public string GetClipboardText() => _calls.Invoke(() => Raylib.GetClipboardText_() ?? "");
 
-    /// <summary>Starts a frame: takes the input gathered since the last one. False once the host should quit.</summary>
-    public bool BeginFrame()
+    /// <summary>
+    /// Starts a frame: hands the input gathered since the last one to <paramref name="input"/>. False once the host
+    /// should quit.
+    /// </summary>
+    public bool BeginFrame(FrameInput input)
     {
         var now = Stopwatch.GetTimestamp();
-        DeltaTime = _lastBegin == 0 ? 1f / Math.Max(_options.TargetFps, 60) : (float)Stopwatch.GetElapsedTime(_lastBegin, now).TotalSeconds;
+        input.DeltaTime = _lastBegin == 0 ? 1f / Math.Max(_options.TargetFps, 60) : (float)Stopwatch.GetElapsedTime(_lastBegin, now).TotalSeconds;
         _lastBegin = now;
-        _work.Restart();
-        FrameCount++;
+        input.FrameCount = ++_frameCount;
 
         // A key pressed twice between two frames toggles twice.
         if (_pauseKeys % 2 == 1) Paused = !Paused;
@@ -130,39 +126,60 @@ public sealed class GameWindow : IDisposable
         if (_fullscreenKeys % 2 == 1) Raylib.ToggleBorderlessWindowed();
         if (_screenshotKey)
             RequestScreenshot(ScreenshotNaming.NextPath(_options.ScreenshotFolder, _options.ScreenshotPrefix, Width, Height, File.Exists));
-        CaptureKeyPressed = _captureKey;
+        input.CaptureKeyPressed = _captureKey;
         _pauseKeys = _debugKeys = _fullscreenKeys = 0;
         _screenshotKey = _captureKey = false;
 
-        _pointer.Advance(Raylib.GetMousePosition());
-        TouchCount = Math.Min(Raylib.GetTouchPointCount(), MaxTouches);
-        for (var i = 0; i < TouchCount; i++) _touches[i] = new TouchPoint(Raylib.GetTouchPointId(i), Raylib.GetTouchPosition(i));
+        input.Pointer = _pointer.Advance(Raylib.GetMousePosition());
+        input.ClearTouches();
+        var touches = Math.Min(Raylib.GetTouchPointCount(), FrameInput.MaxTouches);
+        for (var i = 0; i < touches; i++) input.AddTouch(new TouchPoint(Raylib.GetTouchPointId(i), Raylib.GetTouchPosition(i)));
+        input.Width = Width;
+        input.Height = Height;
+        input.Paused = Paused;
+        input.ShowDebug = ShowDebug;
         return !QuitRequested;
     }
 
-    /// <summary>Draws the frame and shows it; the frame's stats then hold what was submitted.</summary>
-    public void Present(RenderFrame frame)
+    /// <summary>
+    /// Draws the frame and shows it, then writes the screenshots asked for and those the frame carries; the frame's
+    /// stats then hold what was submitted. Returns the milliseconds it took, the rasterising included.
+    /// </summary>
+    public double Present(RenderFrame frame)
     {
+        var started = Stopwatch.GetTimestamp();
         Raylib.BeginDrawing();
         _renderer.Draw(frame, Width, Height, new DrawStatus(Paused, ShowDebug, WorkMilliseconds));
+        foreach (var path in frame.Screenshots) RequestScreenshot(path);
         if (_screenshotRequests.Count > 0) SaveScreenshots();
         // Everything queued must reach the software rasteriser before the time is taken.
         Rlgl.DrawRenderBatchActive();
         _fence.Wait();
-        WorkMilliseconds = _work.Elapsed.TotalMilliseconds;
+        var milliseconds = Stopwatch.GetElapsedTime(started).TotalMilliseconds;
         Raylib.EndDrawing();
-        WaitForNextFrame();
+        return milliseconds;
     }
 
-    // The window library reads input once per frame and keeps only the state, so a click that starts and ends
-    // between two reads vanishes. Reading every millisecond of the wait shrinks that gap from a frame to a millisecond.
-    void WaitForNextFrame()
+    /// <summary>Waits for the simulation's frame, reading input and answering its calls meanwhile.</summary>
+    public void WaitFor(SimulationThread simulation)
     {
+        _calls.RunPending();
+        while (!simulation.Wait(1))
+        {
+            Raylib.PollInputEvents();
+            CollectInput();
+            _calls.RunPending();
+        }
+    }
+
+    /// <summary>Waits until the next frame is due; a late frame is followed at once.</summary>
+    public void WaitForNextFrame()
+    {
+        // The window library reads input once per frame and keeps only the state, so a click that starts and ends
+        // between two reads vanishes. Reading every millisecond of the wait shrinks that gap from a frame to a millisecond.
         CollectInput();
-        if (_options.TargetFps <= 0) return;
-        var frameTicks = Stopwatch.Frequency / _options.TargetFps;
         var now = Stopwatch.GetTimestamp();
-        _nextFrame = _nextFrame == 0 || now - _nextFrame > frameTicks ? now + frameTicks : _nextFrame + frameTicks;
+        _nextFrame = _pacer.Next(now);
         var sleepMargin = Stopwatch.Frequency / 500; // 2 ms: a sleep may overshoot by about one
         while ((now = Stopwatch.GetTimestamp()) < _nextFrame)
         {
@@ -175,6 +192,7 @@ public sealed class GameWindow : IDisposable
             Thread.Sleep(1);
             Raylib.PollInputEvents();
             CollectInput();
+            _calls.RunPending();
         }
     }
 

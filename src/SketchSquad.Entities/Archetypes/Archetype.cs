@@ -14,12 +14,17 @@ public sealed class Archetype
     // Indexed by component id: column index, TagSlot or Absent.
     private readonly int[] _slotById;
     internal readonly ComponentInfo[] DataTypes;
+    // DataTypes' sizes, for the loops that copy rows.
+    internal readonly int[] ColumnSizes;
     internal readonly List<Chunk> Chunks = new();
     // Where adding or removing a component id leads, indexed by id and filled on first use.
     private Archetype?[] _addEdges = [];
     private Archetype?[] _removeEdges = [];
     internal readonly int Ordinal;
-    private Chunk? _spare;
+    // Chunks emptied at the end of the list, kept for the next time the archetype grows: a crowd that moves
+    // between archetypes every frame would otherwise free and allocate large chunks every frame. The archetype
+    // holds on to as many chunks as it ever used at once.
+    private readonly Stack<Chunk> _spares = new();
 
     internal Archetype(int ordinal, int[] sortedIds)
     {
@@ -45,6 +50,7 @@ public sealed class Archetype
             }
         }
         DataTypes = data.ToArray();
+        ColumnSizes = DataTypes.Select(info => info.Size).ToArray();
         IsTemplate = Has(ComponentId<TemplateTag>.Value);
     }
 
@@ -106,8 +112,7 @@ public sealed class Archetype
                 if (last.Capacity < MaxChunkCapacity) last.Grow(this, Math.Min(MaxChunkCapacity, last.Capacity * 2));
                 else
                 {
-                    last = _spare ?? new Chunk(this, MaxChunkCapacity);
-                    _spare = null;
+                    last = _spares.Count > 0 ? _spares.Pop() : new Chunk(this, MaxChunkCapacity);
                     Chunks.Add(last);
                 }
             }
@@ -130,18 +135,49 @@ public sealed class Archetype
         {
             moved = last.Entities[lastRow];
             hole.Entities[row] = moved;
-            for (int c = 0; c < DataTypes.Length; c++)
+            var sizes = ColumnSizes;
+            for (int c = 0; c < sizes.Length; c++)
             {
-                int size = DataTypes[c].Size;
-                System.Runtime.CompilerServices.Unsafe.CopyBlockUnaligned(
-                    ref hole.ElementBytes(c, row, size), ref last.ElementBytes(c, lastRow, size), (uint)size);
+                int size = sizes[c];
+                Chunk.CopyElement(ref hole.ElementBytes(c, row, size), ref last.ElementBytes(c, lastRow, size), size);
             }
         }
+        return ShrinkAfterRemoval(last, moved);
+    }
+
+    /// <summary>
+    /// <see cref="RemoveRow(Chunk, int)"/> for a row that moves to an archetype one component away: each column is
+    /// copied out to the target's row and filled from the last row in one pass, while its cache lines are at hand.
+    /// </summary>
+    internal Entity MoveRowTo(Chunk hole, int row, Chunk targetChunk, int targetRow, ColumnShift shift)
+    {
+        var last = Chunks[^1];
+        int lastRow = last.Count - 1;
+        bool fill = hole != last || row != lastRow;
+        var sizes = ColumnSizes;
+        for (int c = 0; c < sizes.Length; c++)
+        {
+            int size = sizes[c];
+            ref byte element = ref hole.ElementBytes(c, row, size);
+            if (c != shift.Dropped)
+                Chunk.CopyElement(ref targetChunk.ElementBytes(c >= shift.From ? c + shift.By : c, targetRow, size), ref element, size);
+            if (fill) Chunk.CopyElement(ref element, ref last.ElementBytes(c, lastRow, size), size);
+        }
+        Entity moved = Entity.Null;
+        if (fill)
+        {
+            moved = last.Entities[lastRow];
+            hole.Entities[row] = moved;
+        }
+        return ShrinkAfterRemoval(last, moved);
+    }
+
+    private Entity ShrinkAfterRemoval(Chunk last, Entity moved)
+    {
         last.Count--;
         if (last.Count == 0 && Chunks.Count > 1)
         {
-            // Keep one spare so an archetype hovering at a chunk boundary does not allocate every frame.
-            _spare = last;
+            _spares.Push(last);
             Chunks.RemoveAt(Chunks.Count - 1);
         }
         return moved;

@@ -32,10 +32,39 @@ internal sealed class Chunk
         }
     }
 
+    // Every column is a one-dimensional array of an unmanaged type, and such arrays all keep their data at the
+    // same offset: reading the column as a byte array finds it without looking up the element type first.
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public ref byte ElementBytes(int column, int row, int size) =>
-        ref Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(Columns[column]), row * size);
+        ref Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(Unsafe.As<byte[]>(Columns[column])), row * size);
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public T[] Column<T>(int column) => Unsafe.As<T[]>(Columns[column]);
+
+    /// <summary>Copies one element; structural changes copy every column of a row, mostly a few bytes each.</summary>
+    /// <remarks>A copy of unknown length goes through the general memory move, which costs more than the move itself
+    /// for the small sizes components have.</remarks>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static void CopyElement(ref byte destination, ref byte source, int size)
+    {
+        switch (size)
+        {
+            case 4:
+                Unsafe.WriteUnaligned(ref destination, Unsafe.ReadUnaligned<int>(ref source));
+                return;
+            case 8:
+                Unsafe.WriteUnaligned(ref destination, Unsafe.ReadUnaligned<long>(ref source));
+                return;
+            case 12:
+                Unsafe.WriteUnaligned(ref destination, Unsafe.ReadUnaligned<long>(ref source));
+                Unsafe.WriteUnaligned(ref Unsafe.Add(ref destination, 8), Unsafe.ReadUnaligned<int>(ref Unsafe.Add(ref source, 8)));
+                return;
+            case 16:
+                Unsafe.WriteUnaligned(ref destination, Unsafe.ReadUnaligned<Int128>(ref source));
+                return;
+            default:
+                Unsafe.CopyBlockUnaligned(ref destination, ref source, (uint)size);
+                return;
+        }
+    }
 }

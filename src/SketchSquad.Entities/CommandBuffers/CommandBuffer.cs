@@ -131,8 +131,15 @@ public sealed class CommandBuffer
     private bool AllLanesInKeyOrder()
     {
         foreach (var lane in _lanes)
-            for (int i = 1; i < lane.Count; i++)
-                if (lane[i].SortKey < lane[i - 1].SortKey) return false;
+        {
+            int previous = int.MinValue;
+            for (int i = 0; i < lane.Count; i++)
+            {
+                int key = lane[i].SortKey;
+                if (key < previous) return false;
+                previous = key;
+            }
+        }
         return true;
     }
 
@@ -144,9 +151,10 @@ public sealed class CommandBuffer
         int skipped = 0;
         while (true)
         {
-            // Ties go to the earlier lane, as in the sorted path.
-            int best = -1;
-            int bestKey = 0;
+            // Ties go to the earlier lane, as in the sorted path. The runner-up bounds how far the chosen lane
+            // may run before another lane's head comes first; workers claim long runs of keys, so a lane is
+            // scanned for once per run instead of once per record.
+            int best = -1, bestKey = 0, next = -1, nextKey = 0;
             for (int l = 0; l < lanes; l++)
             {
                 var lane = _lanes[l];
@@ -155,15 +163,35 @@ public sealed class CommandBuffer
                 int key = lane[at].SortKey;
                 if (best < 0 || key < bestKey)
                 {
+                    next = best;
+                    nextKey = bestKey;
                     best = l;
                     bestKey = key;
+                }
+                else if (next < 0 || key < nextKey)
+                {
+                    next = l;
+                    nextKey = key;
                 }
             }
             if (best < 0) return skipped;
             var chosen = _lanes[best];
-            if (!Apply(chosen, ref chosen[_laneStarts[best]++])) skipped++;
+            int position = _laneStarts[best];
+            int end = chosen.Count;
+            int first = position;
+            while (position < end)
+            {
+                ref var record = ref chosen[position];
+                if (position > first && next >= 0 && !Before(record.SortKey, best, nextKey, next)) break;
+                if (!Apply(chosen, ref record)) skipped++;
+                position++;
+            }
+            _laneStarts[best] = position;
         }
     }
+
+    private static bool Before(int key, int lane, int otherKey, int otherLane) =>
+        key < otherKey || (key == otherKey && lane < otherLane);
 
     private int PlaySorted()
     {

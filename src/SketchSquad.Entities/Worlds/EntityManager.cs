@@ -201,7 +201,7 @@ public sealed class EntityManager
         if (!record.Archetype!.Has(id))
         {
             AssertNotIterating("add", id);
-            MoveTo(ref record, entity, WithComponent(record.Archetype, id));
+            MoveTo(ref record, entity, WithComponent(record.Archetype, id), id, adding: true);
         }
         int slot = record.Archetype!.SlotOf(id);
         if (slot >= 0) record.Chunk!.Column<T>(slot)[record.Row] = value;
@@ -215,7 +215,7 @@ public sealed class EntityManager
         ref var record = ref Located(entity);
         if (!record.Archetype!.Has(id)) return false;
         AssertNotIterating("remove", id);
-        MoveTo(ref record, entity, WithoutComponent(record.Archetype, id));
+        MoveTo(ref record, entity, WithoutComponent(record.Archetype, id), id, adding: false);
         return true;
     }
 
@@ -244,7 +244,7 @@ public sealed class EntityManager
         if (!record.Archetype!.Has(id))
         {
             AssertNotIterating("add", id);
-            MoveTo(ref record, entity, WithComponent(record.Archetype, id));
+            MoveTo(ref record, entity, WithComponent(record.Archetype, id), id, adding: true);
         }
         WriteRaw(ref record, id, data);
     }
@@ -263,7 +263,7 @@ public sealed class EntityManager
         int slot = record.Archetype!.SlotOf(id);
         if (slot < 0) return;
         ref byte target = ref record.Chunk!.ElementBytes(slot, record.Row, data.Length);
-        data.CopyTo(MemoryMarshal.CreateSpan(ref target, data.Length));
+        Chunk.CopyElement(ref target, ref MemoryMarshal.GetReference(data), data.Length);
     }
 
     private ref EntityRecord Located(Entity entity)
@@ -272,22 +272,32 @@ public sealed class EntityManager
         return ref _records[entity.Index];
     }
 
-    private void MoveTo(ref EntityRecord record, Entity entity, Archetype target)
+    /// <summary>Moves the entity to <paramref name="target"/>, which has the source's components and <paramref name="id"/>
+    /// added or taken away.</summary>
+    private void MoveTo(ref EntityRecord record, Entity entity, Archetype target, int id, bool adding)
     {
         var source = record.Archetype!;
         var sourceChunk = record.Chunk!;
         var (targetChunk, row) = target.AddRow(entity);
-        for (int col = 0; col < target.DataTypes.Length; col++)
+        // Columns are in id order in both archetypes, so a data component added or taken away shifts the columns
+        // after it by one; a tag shifts nothing. An added column starts zeroed.
+        var shift = ColumnShift.None;
+        if (adding)
         {
-            var info = target.DataTypes[col];
-            ref byte dst = ref targetChunk.ElementBytes(col, row, info.Size);
-            int from = source.SlotOf(info.Id);
-            if (from >= 0)
-                Unsafe.CopyBlockUnaligned(ref dst, ref sourceChunk.ElementBytes(from, record.Row, info.Size), (uint)info.Size);
-            else
-                Unsafe.InitBlockUnaligned(ref dst, 0, (uint)info.Size);
+            int slot = target.SlotOf(id);
+            if (slot >= 0)
+            {
+                shift = ColumnShift.Inserted(slot);
+                int size = target.ColumnSizes[slot];
+                Unsafe.InitBlockUnaligned(ref targetChunk.ElementBytes(slot, row, size), 0, (uint)size);
+            }
         }
-        var moved = source.RemoveRow(record.Chunk!, record.Row);
+        else
+        {
+            int slot = source.SlotOf(id);
+            if (slot >= 0) shift = ColumnShift.Removed(slot);
+        }
+        var moved = source.MoveRowTo(sourceChunk, record.Row, targetChunk, row, shift);
         if (!moved.IsNull)
         {
             _records[moved.Index].Chunk = record.Chunk;

@@ -51,6 +51,44 @@ public class CommandBufferTests
         Assert.Equal([-20, 0, 10, 30, 50, 51], created.Select(e => manager.GetComponent<Health>(e).Value));
     }
 
+    // Lanes as threads leave them: runs of keys, ties between lanes, a lane that runs ahead of the others, and
+    // (the last case) a lane out of key order, which takes the sorting path instead of the merge.
+    [Theory]
+    [InlineData("0 1 2 3 4 5|6 7 8 9|10 11")]
+    [InlineData("0 1 2 7 8 9|3 4 5 6|10 11 12")]
+    [InlineData("1 1 4 4 4 9|1 4 4 9 9|0 4 9")]
+    [InlineData("5 5 5 5|0 1 2 3 4 5 6|5")]
+    [InlineData("|2 3 4|0 1 2 2 5")]
+    [InlineData("3 1 2|0 2 4|1 1")]
+    public void Lanes_of_several_threads_play_back_by_sort_key_then_lane_then_recording_order(string lanes)
+    {
+        var manager = new EntityManager();
+        var buffer = new CommandBuffer(manager);
+        var writer = buffer.AsParallelWriter();
+        var keys = lanes.Split('|').Select(lane => lane.Split(' ', StringSplitOptions.RemoveEmptyEntries).Select(int.Parse).ToArray()).ToArray();
+        // One thread per lane, one after another, so the lanes are made in a known order.
+        for (int l = 0; l < keys.Length; l++)
+        {
+            int lane = l;
+            var thread = new Thread(() =>
+            {
+                for (int i = 0; i < keys[lane].Length; i++)
+                    writer.AddComponent(keys[lane][i], writer.CreateEntity(keys[lane][i]), new Health(lane * 100 + i));
+            });
+            thread.Start();
+            thread.Join();
+        }
+
+        buffer.Playback();
+
+        var expected = keys.SelectMany((lane, l) => lane.Select((key, i) => (key, label: l * 100 + i)))
+            .OrderBy(record => record.key).Select(record => record.label);
+        var created = new List<Entity>();
+        manager.Query().WithAll<Health>().Build().CopyEntitiesTo(created);
+        created.Sort((a, b) => a.Index.CompareTo(b.Index));
+        Assert.Equal(expected, created.Select(e => manager.GetComponent<Health>(e).Value));
+    }
+
     [Fact]
     public void Records_on_entities_that_no_longer_exist_are_skipped_and_counted()
     {

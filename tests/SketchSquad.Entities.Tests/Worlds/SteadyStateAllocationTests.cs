@@ -108,6 +108,49 @@ public class SteadyStateAllocationTests
         Assert.Equal(40, manager.Query().WithAll<Link>().Build().Count);
     }
 
+    private struct Mark : IForEach<Position>
+    {
+        public CommandBuffer Buffer;
+        public void Execute(int index, Entity entity, ref Position position) => Buffer.AddComponent<Marked>(entity);
+    }
+
+    private struct Unmark : IForEach<Position>
+    {
+        public CommandBuffer Buffer;
+        public void Execute(int index, Entity entity, ref Position position) => Buffer.RemoveComponent<Marked>(entity);
+    }
+
+    [Fact]
+    public void A_tag_added_and_removed_through_a_command_buffer_allocates_nothing_once_warm()
+    {
+        var manager = new EntityManager();
+        // Several chunks' worth, so both archetypes empty and refill whole chunks every cycle.
+        int count = 3 * Archetype.MaxChunkCapacity + 100;
+        for (int i = 0; i < count; i++) manager.CreateEntity(ComponentType.Of<Position>(), ComponentType.Of<Velocity>());
+        var unmarked = manager.Query().WithAll<Position, Velocity>().WithNone<Marked>().Build();
+        var marked = manager.Query().WithAll<Position, Velocity, Marked>().Build();
+        var buffer = new CommandBuffer(manager);
+
+        // Recorded and played back on this thread alone: tests running beside this one cannot add to its count.
+        void Cycle()
+        {
+            var mark = new Mark { Buffer = buffer };
+            unmarked.ForEach<Mark, Position>(ref mark);
+            buffer.Playback();
+            var unmark = new Unmark { Buffer = buffer };
+            marked.ForEach<Unmark, Position>(ref unmark);
+            buffer.Playback();
+        }
+
+        Cycle();
+        long first = AllocatedBy(Cycle);
+        long second = AllocatedBy(Cycle);
+
+        Assert.True(first == 0 && second == 0, $"bytes allocated by two warm cycles: {first}, {second}");
+        Assert.Equal(count, unmarked.Count);
+        Assert.Equal(0, marked.Count);
+    }
+
     private static long AllocatedBy(Action action)
     {
         long before = GC.GetAllocatedBytesForCurrentThread();

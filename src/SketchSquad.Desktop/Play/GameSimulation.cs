@@ -1,0 +1,125 @@
+using System.Numerics;
+using SketchSquad.Desktop.Demo;
+using SketchSquad.Desktop.Frame;
+using SketchSquad.Desktop.GameView;
+using SketchSquad.Desktop.Haptics;
+using SketchSquad.Desktop.Input;
+using SketchSquad.Desktop.Platform;
+using SketchSquad.Desktop.Window;
+using SketchSquad.Host;
+using SketchSquad.Runtime.Diagnostics;
+
+namespace SketchSquad.Desktop.Play;
+
+/// <summary>
+/// The game's side of a window frame, run on the simulation thread: feeds the frame's pointer (or the script), steps
+/// the game, writes the trace, dumps and shots due, and fills the frame's picture. Pause stops game time.
+/// </summary>
+public sealed class GameSimulation : IFrameStep
+{
+    // A frame longer than this (a breakpoint, a dragged window) counts as this long, so nothing leaps.
+    const float LongestStep = 0.1f;
+
+    readonly GameHost _host;
+    readonly WindowInputSource _windowInput;
+    readonly WindowScriptSource? _scriptInput;
+    readonly HapticCue _cue;
+    readonly WindowScreenCapture _capture;
+    readonly StreamWriter? _traceFile;
+    readonly TraceWriter? _trace;
+    readonly GameFrameBuilder _builder;
+    readonly EntityDump? _dump;
+    readonly PauseSwitch _pause = new();
+    readonly FrameTriggers _dumps;
+    readonly FrameTriggers _shots;
+    readonly CaptureControl _captures;
+    readonly int _frames;
+    int _traced;
+
+    /// <summary>Builds on the simulation thread, where the game lives.</summary>
+    public GameSimulation(PlayOptions options, GameHost host, WindowInputSource windowInput, WindowScriptSource? scriptInput,
+        HapticCue cue, WindowScreenCapture capture, StreamWriter? traceFile)
+    {
+        _host = host;
+        _windowInput = windowInput;
+        _scriptInput = scriptInput;
+        _cue = cue;
+        _capture = capture;
+        _traceFile = traceFile;
+        _trace = traceFile is null ? null : new TraceWriter(host);
+        _builder = new GameFrameBuilder(host.Context);
+        _dump = options.Run.Dumps.Count > 0 ? new EntityDump() : null;
+        _dumps = new FrameTriggers(options.Run.Dumps);
+        _shots = new FrameTriggers(options.Run.Screenshots);
+        _captures = new CaptureControl(host.Scene, options.Captures);
+        _frames = options.Frames;
+    }
+
+    /// <summary>Set when a scene set up wrongly stopped the game: a one-line reason naming the frame.</summary>
+    public string? Problem { get; private set; }
+
+    /// <summary>The window's figures, added on the window's thread.</summary>
+    public DemoReport Report { get; } = new();
+
+    public bool Step(FrameInput input, RenderFrame frame)
+    {
+        var time = _host.Scene.Time;
+        var size = new Vector2(input.Width, input.Height);
+        _windowInput.Set(input.Pointer, input.Touches, size);
+        if (_scriptInput is not null) _scriptInput.WindowSize = size;
+        _capture.SetScreen(input.Width, input.Height);
+        _pause.Apply(input.Paused, time);
+        _host.Loop.GizmosEnabled = input.ShowDebug;
+        // A paused script does not step, so its next frame is not due yet; an F9 shot waits for it.
+        var scriptHeld = _scriptInput is not null && _pause.IsPaused;
+        _captures.BeforeStep(scriptHeld ? time.FrameCount : time.FrameCount + 1, input.CaptureKeyPressed);
+
+        // A script counts frames, so it steps the fixed headless frame and a pause holds it where it is (it must stay
+        // in step with the headless run); a player steps real time, and a pause only stops game time.
+        try
+        {
+            if (_scriptInput is not null)
+            {
+                if (!_pause.IsPaused) _host.Step();
+            }
+            else _host.Step(Math.Min(input.DeltaTime, LongestStep));
+        }
+        catch (InvalidOperationException e)
+        {
+            // A missing reference or template in the content surfaces here, as it does headless.
+            Problem = $"frame {time.FrameCount}: {e.Message}";
+            frame.Clear();
+            return false;
+        }
+        _cue.Advance(input.DeltaTime);
+
+        var count = time.FrameCount;
+        // One trace line per game frame, as headless: a paused script writes none.
+        if (_trace is not null && count > _traced)
+        {
+            _traceFile!.WriteLine(_trace.Line());
+            _traced = count;
+        }
+        foreach (var path in _dumps.Due(count)) WriteDump(path);
+
+        _builder.Fill(frame, input.Width, input.Height, input.ShowDebug, _cue);
+        foreach (var path in _shots.Due(count)) frame.RequestScreenshot(path);
+        _capture.MoveTo(frame);
+        return _frames <= 0 || count < _frames;
+    }
+
+    public void Shown(RenderFrame frame, in FrameTiming timing) => Report.Add(timing, frame.Stats, frame.EntityCount);
+
+    void WriteDump(string path)
+    {
+        try
+        {
+            using var stream = File.Create(path);
+            _dump!.Write(_host.Entities, stream);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"dump not written to {path}: {e.Message}");
+        }
+    }
+}
