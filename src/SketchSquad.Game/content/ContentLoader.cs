@@ -63,6 +63,7 @@ public static class ContentLoader
         var levels = new List<(string, ObjectDraft)>();
         var warnings = new List<string>();
         ContentRules.CheckObjects(sceneFile, scene.Objects.Concat(scene.Templates));
+        ContentRules.CheckUi(sceneFile, scene.Ui);
         foreach (var file in files)
         {
             var root = ContentReader.ReadFile(file, types, ContentFileKind.Layout).LayoutRoot!;

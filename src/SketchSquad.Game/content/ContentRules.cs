@@ -177,6 +177,36 @@ internal static class ContentRules
         }
     }
 
+    // Pixels of the 540 x 960 reference screen; far beyond it nothing is seen, and text that large cannot be drawn.
+    public const float MaxUiExtent = 100_000f;
+    public const float MinFontSize = 1f, MaxFontSize = 500f;
+
+    /// <summary>The overlay's placements, margins and number properties.</summary>
+    public static void CheckUi(string file, IEnumerable<UiDraft> elements)
+    {
+        foreach (var e in elements)
+        {
+            string where = "ui " + e.Path;
+            if (e.Place is { } place)
+            {
+                CheckVector(file, where, "place.position", new Vector3(place.Position, 0), -MaxUiExtent, MaxUiExtent);
+                CheckVector(file, where, "place.size", new Vector3(place.Size, 0), 0, MaxUiExtent);
+            }
+            if (e.Stretch is { } m)
+                CheckVector(file, where, "stretch", new Vector3(m.Left, m.Top, m.Right), -MaxUiExtent, MaxUiExtent);
+            if (e.Stretch is { } n && !Within(n.Bottom, -MaxUiExtent, MaxUiExtent))
+                throw Fail(file, where, "stretch", $"margins from {Num(-MaxUiExtent)} to {Num(MaxUiExtent)}", Num(n.Bottom));
+            foreach (var (property, value) in e.Properties)
+            {
+                string name = char.ToLowerInvariant(property.Name[0]) + property.Name[1..];
+                var (min, max) = name == "fontSize" ? (MinFontSize, MaxFontSize) : (-MaxUiExtent, MaxUiExtent);
+                if (value is float f && !Within(f, min, max)) throw Fail(file, where, name, $"a number from {Num(min)} to {Num(max)}", Num(f));
+                if (value is Vector2 v) CheckVector(file, where, name, new Vector3(v, 0), -MaxUiExtent, MaxUiExtent);
+            }
+            CheckUi(file, e.Children);
+        }
+    }
+
     /// <summary>What a layout needs to be played to its end, and its gates' safety; warnings for its rules of thumb.</summary>
     public static void CheckLayout(string file, ObjectDraft root, List<string> warnings)
     {

@@ -86,6 +86,7 @@ public class InvalidContentTests
         { "level", "{ \"name\": \"Castle\"", string.Concat(Enumerable.Range(0, 5).Select(i =>
                 $"{{ \"name\": \"Block{i}\", \"components\": [ {{ \"type\": \"EnemySpawnPointController\", \"width\": 50, \"height\": 50, \"radius\": 2 }} ] }}, ")) + "{ \"name\": \"Castle\"",
             "Level/Block4: EnemySpawnPointController.width: expected enemy grids of at most 10000 enemies in all in a layout, found 12500 by here" },
+        { "scene", "\"fontSize\": 40", "\"fontSize\": 1e30", "ui HUD/Count: fontSize: expected a number from 1 to 500, found 1E+30" },
         { "scene", "\"mass\": 1", "\"mass\": 1e9",
             "Soldier: collider.body.mass: expected a mass from 0.001 to 100000, found 1E+09" },
         // Rules that keep a level finite.
