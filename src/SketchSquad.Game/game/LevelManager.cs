@@ -1,8 +1,10 @@
 using SketchSquad.Game.Camera;
 using SketchSquad.Game.Content;
 using SketchSquad.Game.Input;
+using SketchSquad.Game.Sound;
 using SketchSquad.Game.Util;
 using SketchSquad.Runtime.Diagnostics;
+using SketchSquad.Runtime.Sound;
 
 namespace SketchSquad.Game.Game;
 
@@ -118,6 +120,7 @@ public sealed class LevelManager : SingletonMB<LevelManager>
         CameraMoverRef.Enabled = false;
         // Nothing is stored: a player who quits now starts the failed level again.
         Context.Events.Record(nameof(LevelFailEvent));
+        SoundManager.Play(SoundKind.Lose);
         LevelFailEvent?.Invoke(_currentLevelIndex);
     }
 
@@ -125,6 +128,7 @@ public sealed class LevelManager : SingletonMB<LevelManager>
     {
         Context.Settings.SetInt(CurrentLevelKey, NextIndex(_currentLevelIndex));
         Context.Events.Record(nameof(LevelUpEvent));
+        SoundManager.Play(SoundKind.Win);
         LevelUpEvent?.Invoke(_currentLevelIndex);
     }
 

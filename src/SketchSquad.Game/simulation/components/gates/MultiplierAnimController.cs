@@ -3,9 +3,11 @@ using SketchSquad.Entities;
 using SketchSquad.Game.Camera;
 using SketchSquad.Game.Content;
 using SketchSquad.Game.Simulation.Systems;
+using SketchSquad.Game.Sound;
 using SketchSquad.Game.Util;
 using SketchSquad.Runtime.Haptics;
 using SketchSquad.Runtime.Scene;
+using SketchSquad.Runtime.Sound;
 using SketchSquad.Runtime.Tweens;
 
 namespace SketchSquad.Game.Simulation.Components;
@@ -111,5 +113,6 @@ public sealed class MultiplierAnimController : SceneComponent
         }
 
         VibrationManager.Haptic(HapticKind.LightImpact);
+        SoundManager.Play(SoundKind.Gate);
     }
 }
