@@ -56,6 +56,24 @@ public class ShippedSceneTests
         Assert.NotEqual("", game.Host.Context.Settings.GetText(RetentionAnalytics.FirstRunDateKey, ""));
     }
 
+    [Theory]
+    [InlineData("FenceHitEvent", 0.3f)]
+    [InlineData("ObstacleHitEvent", 0.3f)]
+    [InlineData("FightEvent", 0.6f)]
+    [InlineData("SoldiersAtCastleEvent", 1f)]
+    [InlineData("SpawnEvent", 0f)]
+    public void The_scene_binds_each_hard_moment_to_its_shake(string gameEvent, float trauma)
+    {
+        using var game = new ShippedGame();
+        game.Host.Step(2);
+        var view = game.Host.Scene.Find("CameraRig/Camera/View")!.Get<ShakeableTransform>()!;
+
+        game.Host.Context.Events.Record(gameEvent);
+
+        Assert.Equal(trauma, view.trauma);
+        Assert.Equal(trauma > 0, view.Enabled);
+    }
+
     /// <summary>The shipped scene with a small soldier limit, so a full squad is quick to reach.</summary>
     static ShippedGame LimitedGame(ContentFiles files, int limit, string layout)
     {
