@@ -147,31 +147,34 @@ public class ShippedSceneTests
     }
 
     [Fact]
-    public void A_hundred_loads_with_a_crossed_finish_line_each_leave_the_same_entities_and_bodies()
+    public void A_hundred_won_levels_each_leave_the_same_entities_and_bodies_behind()
     {
         using var files = new ContentFiles();
-        using var game = new ShippedGame(sceneFile: ContentFiles.Shipped("scene.json"), levelFiles: [files.Write("level.json", Layout(finishZ: 30))]);
+        // A short level: the finish line just ahead, the castle trigger right behind it, no wait there.
+        string layout = Layout(finishZ: 30).Replace("\"_waitDelay\":3", "\"_waitDelay\":0");
+        using var game = new ShippedGame(sceneFile: ContentFiles.Shipped("scene.json"), levelFiles: [files.Write("level.json", layout)]);
         game.Host.Step(5);
         int entities = game.Entities.EntityCount, bodies = game.Host.Physics.BodyCount;
         for (int load = 1; load <= 100; load++)
         {
-            int crossed = game.CountOf(nameof(SoldierHitFinishLineSystem.HitFinishLineEvent));
+            int won = game.CountOf(nameof(LevelManager.LevelUpEvent));
             game.StepUntil(() =>
             {
                 game.Pointer.Press(ShippedGame.At(0.5f, 0.85f));
-                return game.CountOf(nameof(SoldierHitFinishLineSystem.HitFinishLineEvent)) > crossed;
-            }, limit: 600, $"the finish line of load {load}");
+                return game.CountOf(nameof(LevelManager.LevelUpEvent)) > won;
+            }, limit: 900, $"the win of level {load}");
+            Assert.True(game.CountOf(nameof(SoldierHitFinishLineSystem.HitFinishLineEvent)) >= load, "the finish line was crossed");
             game.Pointer.Release();
-            // Inside a frame, as the replay button does it.
-            void Reload(Runtime.Timing.GameTime _)
+            // Inside a frame, as the next-level button does it.
+            void Next(Runtime.Timing.GameTime _)
             {
-                game.Host.Loop.FrameStarted -= Reload;
-                game.UI.OnReplayBtnClick();
+                game.Host.Loop.FrameStarted -= Next;
+                game.UI.OnNextLevelBtnClick();
             }
-            game.Host.Loop.FrameStarted += Reload;
+            game.Host.Loop.FrameStarted += Next;
             game.Host.Step(5);
             Assert.True(entities == game.Entities.EntityCount && bodies == game.Host.Physics.BodyCount,
-                $"load {load}: {game.Entities.EntityCount} entities, {game.Host.Physics.BodyCount} bodies; {entities} and {bodies} after the first");
+                $"level {load}: {game.Entities.EntityCount} entities, {game.Host.Physics.BodyCount} bodies; {entities} and {bodies} after the first load");
         }
     }
 }
