@@ -78,7 +78,8 @@ public sealed class GamePlayer
                 host.Context.ScreenCapture = capture;
                 host.Context.Clipboard = clipboard;
                 if (_options.Aids) AidsShowcase.Place(host.Scene);
-                var cue = new HapticCue(host.Context.HapticsRecorder);
+                // A window plays for hours: the cue keeps no history (the trace names every pulse anyway).
+                var cue = new HapticCue(null);
                 host.Context.Haptics.Output = cue;
                 host.Context.Sound.Output = soundQueue;
                 return new GameSimulation(_options, host, windowInput, scriptInput, cue, capture, trace);
