@@ -8,7 +8,7 @@ UnexpectedFault.ReportUnhandled(Console.Error);
 try
 {
     // Headless commands never open a window nor load the window library.
-    if (args.Length > 0 && args[0] is "run" or "validate") return CommandLine.Run(args, Console.Out, Console.Error);
+    if (args.Length > 0 && args[0] is "run" or "validate" or "bot") return CommandLine.Run(args, Console.Out, Console.Error);
     if (args.Contains("--demo")) return DemoRunner.Run(args);
 
     var options = PlayOptions.Parse(args, out var error);

@@ -17,8 +17,10 @@ public static class CommandLine
     public const string Usage =
         "usage: sketchsquad run --level N|FILE [--input SCRIPT] [--frames N] [--seed S] [--profile DIR] [--trace FILE] [--dump FRAME:PATH]... [--scene FILE]\n" +
         "       sketchsquad validate FILE...\n" +
+        "       sketchsquad bot --level N|FILE | --all [--scripts N] [--seed S] [--jobs N] [--out DIR]\n" +
         "  run       simulates without a window at 1/60 s a frame, with deterministic physics\n" +
-        "  validate  checks scene and level files; stops at the first fault";
+        "  validate  checks scene and level files; stops at the first fault\n" +
+        "  bot       plays a level many times with searched pointer scripts and reports how hard it is";
 
     const string RunHelp =
         "usage: sketchsquad run --level N|FILE [options]\n" +
@@ -49,6 +51,7 @@ public static class CommandLine
             {
                 "run" => RunCommand(args[1..], output),
                 "validate" => ValidateCommand(args[1..], output),
+                "bot" => Bot.BotCommand.Run(args[1..], output, error),
                 _ => throw new CommandLineException($"unknown command '{args[0]}'; try --help"),
             };
         }
