@@ -41,7 +41,7 @@ public sealed class GameHost : IDisposable
         var ui = new UiRoot(options.ScreenSize);
 
         Context = new GameContext(scene, loop, world, physics, new TweenRunner(), haptics, recorder,
-            new SettingsStore(folder), ui, new UiEventSystem(ui), folder);
+            new SettingsStore(folder), ui, new UiEventSystem(ui), folder) { StartsOnTitle = options.StartsOnTitle };
         Context.MakeCurrent();
         SoundManager.Init(Context.Sound, Context.Settings);
 

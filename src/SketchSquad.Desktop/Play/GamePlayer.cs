@@ -48,7 +48,8 @@ public sealed class GamePlayer
                 Console.WriteLine($"playing in a scratch folder, {profile} (--profile DIR keeps the progress elsewhere)");
             }
             IInputSource input = scriptInput is null ? windowInput : scriptInput;
-            host = simulation.Run(() => run.CreateGame(profile, input, deterministicPhysics: script is not null, UiRoot.PortraitReference));
+            host = simulation.Run(() => run.CreateGame(profile, input, deterministicPhysics: script is not null, UiRoot.PortraitReference,
+                startsOnTitle: _options.StartsOnTitle));
         }
         catch (Exception e) when (e is ContentException or CommandLineException or IOException or UnauthorizedAccessException)
         {
@@ -58,7 +59,11 @@ public sealed class GamePlayer
         try
         {
             // F12 shots go to the player's folder, beside the settings.
-            using var window = GameWindow.Open(new WindowOptions { ScreenshotFolder = Path.Combine(host.Context.DataFolder, "ScreenShots") });
+            using var window = GameWindow.Open(new WindowOptions
+            {
+                ScreenshotFolder = Path.Combine(host.Context.DataFolder, "ScreenShots"),
+                GameTakesPauseKey = _options.StartsOnTitle,
+            });
             if (window is null) return 1;
             window.ShowDebug = _options.Debug;
             var capture = new WindowScreenCapture();

@@ -81,6 +81,12 @@ public sealed class GameContext
     /// <summary>The system clipboard, set by the window; none headless.</summary>
     public IClipboard? Clipboard { get; set; }
 
+    /// <summary>Requests to the window and its pause key; present headless too.</summary>
+    public WindowRequests Window { get; } = new();
+
+    /// <summary>The game opens on its title screen (the player's window); scripted and headless runs go straight into the level.</summary>
+    public bool StartsOnTitle { get; set; }
+
     /// <summary>Set when the game is shutting down; singletons report it.</summary>
     public bool IsQuitting { get; set; }
 

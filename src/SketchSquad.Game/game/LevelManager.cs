@@ -46,6 +46,9 @@ public sealed class LevelManager : SingletonMB<LevelManager>
     /// <summary>The 0-based index of the level being played.</summary>
     public int CurrentLevelIndex => _currentLevelIndex;
 
+    /// <summary>The soldiers at the finish of the last won level.</summary>
+    public int LastFinishedSoldierCount { get; private set; }
+
     /// <summary>The layout instance now in the scene, if any.</summary>
     public LevelEnvironment? CurrentLevelEnvironment => _levelEnvironment;
 
@@ -112,6 +115,15 @@ public sealed class LevelManager : SingletonMB<LevelManager>
 
     public void IncrementLevelCount() => _currentLevelIndex = NextIndex(_currentLevelIndex);
 
+    /// <summary>Makes <paramref name="levelIndex"/> the current level and loads it fresh (the level select).</summary>
+    public void PlayLevel(int levelIndex)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegative(levelIndex);
+        ArgumentOutOfRangeException.ThrowIfGreaterThan(levelIndex, MaxLevelIndex);
+        _currentLevelIndex = levelIndex;
+        LoadLevel(levelIndex, false);
+    }
+
     public void DeleteOldLevelAssets() => _levelLoader?.UnloadCurrentLevel();
 
     public void OnLevelFailed()
@@ -127,6 +139,7 @@ public sealed class LevelManager : SingletonMB<LevelManager>
     public void OnLevelCompleted(int finishedSoldierCount)
     {
         Context.Settings.SetInt(CurrentLevelKey, NextIndex(_currentLevelIndex));
+        LastFinishedSoldierCount = finishedSoldierCount;
         Context.Events.Record(nameof(LevelUpEvent));
         SoundManager.Play(SoundKind.Win);
         LevelUpEvent?.Invoke(_currentLevelIndex);
