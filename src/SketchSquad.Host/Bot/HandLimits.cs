@@ -30,12 +30,17 @@ public sealed record HandLimits
     public float Width => Right - Left;
     public float Height => Bottom - Top;
 
-    /// <summary>The zone of a rectangle in pixels of a window, shrunk by <paramref name="margin"/> of its size on each side.</summary>
+    /// <summary>
+    /// The zone of a rectangle in pixels of a window, shrunk by <paramref name="margin"/> of its size on each side,
+    /// its edges rounded inwards to the four places a script file keeps.
+    /// </summary>
     public static HandLimits InZone(float x, float y, float width, float height, float screenWidth, float screenHeight, float margin = 0.04f) => new()
     {
-        Left = (x + width * margin) / screenWidth,
-        Right = (x + width * (1 - margin)) / screenWidth,
-        Top = (y + height * margin) / screenHeight,
-        Bottom = (y + height * (1 - margin)) / screenHeight,
+        Left = Inwards((x + width * margin) / screenWidth, up: true),
+        Right = Inwards((x + width * (1 - margin)) / screenWidth, up: false),
+        Top = Inwards((y + height * margin) / screenHeight, up: true),
+        Bottom = Inwards((y + height * (1 - margin)) / screenHeight, up: false),
     };
+
+    static float Inwards(float v, bool up) => (float)((up ? Math.Ceiling(v * 10000.0) : Math.Floor(v * 10000.0)) / 10000.0);
 }
