@@ -97,4 +97,37 @@ public class BotSearchTests
             Assert.Equal(script.Strokes, InputScript.Parse("x", document.RootElement).Strokes);
         }
     }
+
+    [Fact]
+    public void Bot_command_reports_a_level_and_writes_its_scripts()
+    {
+        using var files = new ContentFiles();
+        string level = files.Write("fixture.json", FixtureLevel);
+        string outDir = Path.Combine(files.Folder, "out");
+        var output = new StringWriter();
+        var error = new StringWriter();
+        int code = CommandLine.Run(["bot", "--scene", ContentFiles.Shipped("scene.json"), "--level", level, "--scripts", "2", "--search", "0",
+            "--jobs", "2", "--frames", "2400", "--out", outDir], output, error);
+
+        Assert.True(code == CommandLine.Done, error.ToString());
+        Assert.Contains("wins        50% (1/2)", output.ToString());
+        // Two scripts: the full-width stroke wins, the tap loses.
+        var win = InputScript.Load(Path.Combine(outDir, "fixture.win.json")).Strokes.Single();
+        var lose = InputScript.Load(Path.Combine(outDir, "fixture.lose.json")).Strokes.Single();
+        Assert.True(win.End.X - win.Start.X > 0.8f);
+        Assert.Equal(lose.From, lose.To);
+    }
+
+    [Theory]
+    [InlineData("bot", "needs either --level N|FILE or --all")]
+    [InlineData("bot --all --level 1", "needs either --level N|FILE or --all")]
+    [InlineData("bot --level 1 --scripts 0", "--scripts needs a whole number of at least 1")]
+    [InlineData("bot --level 1 --bogus", "unknown option '--bogus'")]
+    [InlineData("bot --level nowhere.json", "neither a level number nor a file")]
+    public void Bot_command_refuses_bad_options(string args, string message)
+    {
+        var error = new StringWriter();
+        Assert.Equal(CommandLine.BadInput, CommandLine.Run(args.Split(' '), new StringWriter(), error));
+        Assert.Contains(message, error.ToString());
+    }
 }
