@@ -35,7 +35,7 @@ public static class CommandLine
 
     const string ValidateHelp =
         "usage: sketchsquad validate FILE...\n" +
-        "  checks each scene or level layout file (a scene with its layouts); prints the first fault and exits 2";
+        "  checks each scene, level layout or pointer script file (a scene with its layouts); prints the first fault and exits 2";
 
     /// <summary>Runs a command; <paramref name="output"/> gets the summary, <paramref name="error"/> one line per fault.</summary>
     public static int Run(string[] args, TextWriter output, TextWriter error)
@@ -72,7 +72,8 @@ public static class CommandLine
         if (args.Length == 0) throw new CommandLineException("validate needs at least one file");
         foreach (var file in args)
         {
-            ContentLoader.Validate(file);
+            if (InputScript.IsScriptFile(file)) InputScript.Load(file);
+            else ContentLoader.Validate(file);
             output.WriteLine($"{file}: valid");
         }
         return Done;

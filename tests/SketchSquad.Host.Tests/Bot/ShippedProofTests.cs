@@ -48,4 +48,19 @@ public class ShippedProofTests
         }
         else Assert.True(game.CurrentGameState == GameState.Failed, regenerate);
     }
+
+    [Fact]
+    public void Validate_takes_the_kept_scripts_beside_the_layouts_and_names_a_faulty_one()
+    {
+        var files = Directory.GetFiles(Path.GetDirectoryName(ContentFiles.Shipped("levels/level01.json"))!, "*.json").Order().ToArray();
+        Assert.Contains(files, f => f.EndsWith(".win.json", StringComparison.Ordinal));
+        var error = new StringWriter();
+        Assert.Equal(CommandLine.Done, CommandLine.Run(["validate", .. files], new StringWriter(), error));
+        Assert.Equal("", error.ToString());
+
+        using var scratch = new ContentFiles();
+        string bad = scratch.Write("level01.win.json", """{ "strokes": [ { "from": 0, "to": 5, "start": [0.5, 0.8], "end": [0.5, 0.8] } ] }""");
+        Assert.Equal(CommandLine.BadInput, CommandLine.Run(["validate", bad], new StringWriter(), error));
+        Assert.Contains("level01.win.json: (script): strokes[0]: expected 1 <= from <= to", error.ToString());
+    }
 }
