@@ -73,7 +73,7 @@ public static class CommandLine
         foreach (var file in args)
         {
             if (InputScript.IsScriptFile(file)) InputScript.Load(file);
-            else ContentLoader.Validate(file);
+            else foreach (var warning in ContentLoader.Validate(file)) output.WriteLine("warning: " + warning);
             output.WriteLine($"{file}: valid");
         }
         return Done;

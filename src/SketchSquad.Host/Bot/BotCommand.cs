@@ -48,8 +48,8 @@ public static class BotCommand
         var o = Parse(args);
         if (o.Worker) return Worker(o);
         string scene = o.Scene ?? CommandLine.FindDefaultScene() ?? throw new CommandLineException("no content/scene.json found here or above; give --scene FILE");
-        ContentLoader.Validate(scene);
-        if (o.LevelFile is not null) ContentLoader.Validate(o.LevelFile);
+        foreach (var file in o.LevelFile is null ? [scene] : new[] { scene, o.LevelFile })
+            foreach (var warning in ContentLoader.Validate(file)) error.WriteLine("warning: " + warning);
         if (o.Out is not null) Directory.CreateDirectory(o.Out);
 
         var levels = new List<(string Name, LevelPlayer Player, string OutName)>();
