@@ -151,7 +151,10 @@ public static class BotCommand
                     break;
                 case "--jobs": o.Jobs = Count(key, Value(), 1); break;
                 case "--frames": o.Frames = Count(key, Value(), 1); break;
-                case "--out": o.Out = string.IsNullOrWhiteSpace(Value()) ? throw new CommandLineException("--out needs a folder") : args[i]; break;
+                case "--out":
+                    o.Out = Value();
+                    if (string.IsNullOrWhiteSpace(o.Out)) throw new CommandLineException("--out needs a folder");
+                    break;
                 case "--scene": o.Scene = Value(); break;
                 case "--in-process": o.InProcess = true; break;
                 case WorkerProcess.Flag: o.Worker = true; break;
