@@ -1,4 +1,5 @@
 using System.Numerics;
+using SketchSquad.Physics.Crowd;
 
 namespace SketchSquad.Physics.Space;
 
@@ -14,4 +15,7 @@ public sealed record PhysicsSpaceSettings
 
     /// <summary>A used contact point closer than this (metres of separation) counts as touching.</summary>
     public float TouchSlop { get; init; } = 0.01f;
+
+    /// <summary>Which bodies are a crowd kept apart by a pass of our own instead of the engine's contacts; none by default.</summary>
+    public CrowdSettings? Crowd { get; init; }
 }
