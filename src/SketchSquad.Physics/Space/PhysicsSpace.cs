@@ -102,6 +102,8 @@ public sealed class PhysicsSpace : IDisposable
     /// <summary>Crowd members in the last step.</summary>
     public int CrowdCount => _crowd?.MemberCount ?? 0;
 
+    internal CrowdSeparation? Crowd => _crowd;
+
     /// <summary>Trigger overlaps found by the last step, sorted, each pair once.</summary>
     public ReadOnlySpan<BodyPair> TriggerPairs => System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_triggerPairs);
 

@@ -132,6 +132,30 @@ public class CrowdSeparationTests
     }
 
     [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_steady_separation_allocates_nothing(bool parallel)
+    {
+        using var space = CrowdSpace();
+        AddGround(space);
+        for (int i = 0; i < 600; i++) AddMember(space, new Vector3(i % 30 * 0.4f, 0, i / 30 * 0.4f), new Vector3(0, 0, 1));
+        for (int step = 0; step < 20; step++) space.Step(Dt);
+        var crowd = space.Crowd!;
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        lock (EngineThreads.Gate)
+        {
+            for (int round = 0; round < 20; round++)
+            {
+                crowd.BeforeStep(space, Dt, 601, parallel);
+                crowd.AfterStep();
+            }
+            EngineThreads.Park();
+        }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
+    [Theory]
     [InlineData(1)]
     [InlineData(2)]
     [InlineData(13)]
