@@ -71,19 +71,17 @@ internal sealed class CrowdSeparation
         _pushRun = range => ApplyPush(range.Start, range.End);
     }
 
-    public CrowdSettings Settings => _settings;
-
-    /// <summary>Members in the last prepared step.</summary>
-    public int MemberCount => _count;
-
-    public static bool IsMember(CrowdSettings settings, BodyMotion motion, bool isTrigger, in CollisionFilter filter) =>
+    private static bool IsMember(CrowdSettings settings, BodyMotion motion, bool isTrigger, in CollisionFilter filter) =>
         settings.Enabled && motion == BodyMotion.Dynamic && !isTrigger && (filter.BelongsTo & settings.MemberLayers) != 0;
 
     private static bool IsWall(CrowdSettings settings, BodyMotion motion, bool isTrigger, in CollisionFilter filter, in BodyShape shape) =>
         settings.Enabled && motion != BodyMotion.Dynamic && !isTrigger && shape.Kind == ShapeKind.Box && (filter.BelongsTo & settings.WallLayers) != 0;
 
-    /// <summary>Takes note of what a body in use is to the crowd; call again whenever its filter or trigger changes.</summary>
-    public void Track(int id, in BodyShape shape, BodyMotion motion, bool isTrigger, in CollisionFilter filter)
+    /// <summary>
+    /// Takes note of what a body in use is to the crowd, and returns whether it is a member; call again whenever its
+    /// filter or trigger changes.
+    /// </summary>
+    public bool Track(int id, in BodyShape shape, BodyMotion motion, bool isTrigger, in CollisionFilter filter)
     {
         if (id >= _shapes.Length)
         {
@@ -100,6 +98,7 @@ internal sealed class CrowdSeparation
         if (wall && at < 0) _wallIds.Insert(~at, id);
         else if (!wall && at >= 0) _wallIds.RemoveAt(at);
         if (wall) _shapes[id].WallShape = shape;
+        return member;
     }
 
     public void Untrack(int id)

@@ -99,9 +99,6 @@ public sealed class PhysicsSpace : IDisposable
     /// <summary>Stopwatch ticks the crowd's separation took around the last <see cref="Step"/>.</summary>
     public long LastCrowdTicks { get; private set; }
 
-    /// <summary>Crowd members in the last step.</summary>
-    public int CrowdCount => _crowd?.MemberCount ?? 0;
-
     internal CrowdSeparation? Crowd => _crowd;
 
     /// <summary>Trigger overlaps found by the last step, sorted, each pair once.</summary>
@@ -129,8 +126,7 @@ public sealed class PhysicsSpace : IDisposable
         tag.IsTrigger = definition.IsTrigger;
         tag.Motion = definition.Motion;
         tag.Parked = false;
-        tag.Crowd = _crowd is not null && CrowdSeparation.IsMember(_crowd.Settings, definition.Motion, definition.IsTrigger, definition.Filter);
-        _crowd?.Track(id, definition.Shape, definition.Motion, definition.IsTrigger, definition.Filter);
+        tag.Crowd = _crowd?.Track(id, definition.Shape, definition.Motion, definition.IsTrigger, definition.Filter) ?? false;
 
         var body = tag.Body;
         var motion = ToJ(definition.Motion);
@@ -249,8 +245,7 @@ public sealed class PhysicsSpace : IDisposable
     private bool TrackCrowd(BodyTag tag)
     {
         if (_crowd is null) return false;
-        _crowd.Track(tag.Id, tag.Shape, tag.Motion, tag.IsTrigger, tag.Filter);
-        bool member = CrowdSeparation.IsMember(_crowd.Settings, tag.Motion, tag.IsTrigger, tag.Filter);
+        bool member = _crowd.Track(tag.Id, tag.Shape, tag.Motion, tag.IsTrigger, tag.Filter);
         if (member == tag.Crowd) return false;
         tag.Crowd = member;
         return true;
@@ -292,7 +287,7 @@ public sealed class PhysicsSpace : IDisposable
         long start = System.Diagnostics.Stopwatch.GetTimestamp();
         _pairsCompleteRaised = false;
         bool manyThreads = StepsOnManyThreads;
-        if (_crowd is not null) _crowd.BeforeStep(this, dt, _bodies.Count, manyThreads);
+        _crowd?.BeforeStep(this, dt, _bodies.Count, manyThreads);
         long engineStart = System.Diagnostics.Stopwatch.GetTimestamp();
         _world.Step(dt, manyThreads);
         long engineEnd = System.Diagnostics.Stopwatch.GetTimestamp();
