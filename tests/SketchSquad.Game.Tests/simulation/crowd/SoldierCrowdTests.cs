@@ -1,7 +1,7 @@
 using System.Numerics;
 using SketchSquad.Entities;
 using SketchSquad.Game.Game;
-using SketchSquad.Game.Host;
+using SketchSquad.Host;
 using SketchSquad.Game.Input;
 using SketchSquad.Game.Simulation.Components;
 using SketchSquad.Game.Tests.Content;
