@@ -61,6 +61,8 @@ internal sealed class CrowdSeparation
     private int _wallCount;
     private PhysicsSpace _space = null!;
     private float _dt;
+    // Set by any member the last round moved; only ever written 1, so threads need not agree on who.
+    private int _moved;
 
     public CrowdSeparation(CrowdSettings settings)
     {
@@ -124,8 +126,11 @@ internal sealed class CrowdSeparation
         Run(_neighbourRun, parallel);
         for (int round = 0; round < _settings.Iterations; round++)
         {
+            _moved = 0;
             Run(_roundRun, parallel);
             (_current, _next) = (_next, _current);
+            // A round that moved no one leaves every later round the same positions: the rest would change nothing.
+            if (_moved == 0) break;
         }
         Run(_pushRun, parallel);
     }
@@ -320,8 +325,10 @@ internal sealed class CrowdSeparation
                 // Each side of a pair takes half.
                 move += normal * ((wanted - distance) * 0.5f);
             }
-            next[m] = OutOfWalls(at + move, radius, _bottom[m], _top[m], ref touching);
+            var moved = OutOfWalls(at + move, radius, _bottom[m], _top[m], ref touching);
+            next[m] = moved;
             if (touching) _touching[m] = true;
+            if (moved != at) Volatile.Write(ref _moved, 1);
         }
     }
 
