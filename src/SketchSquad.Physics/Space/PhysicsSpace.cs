@@ -13,8 +13,9 @@ namespace SketchSquad.Physics.Space;
 
 /// <summary>
 /// A physics world whose bodies are named by small integer ids of our own (dense, reused lowest-last), with exact
-/// velocity laws (no damping, no sleeping), trigger volumes, layer filtering, per-step pair lists sorted by id and
-/// a point-distance query. Not thread-safe: call it from one thread, never during <see cref="Step"/>.
+/// velocity laws (no damping, no sleeping), trigger volumes, layer filtering, an optional crowd kept apart by our own
+/// separation instead of contacts, per-step pair lists sorted by id and a point-distance query. Not thread-safe:
+/// call it from one thread, never during <see cref="Step"/>.
 /// </summary>
 public sealed class PhysicsSpace : IDisposable
 {
