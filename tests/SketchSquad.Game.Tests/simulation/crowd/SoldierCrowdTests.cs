@@ -22,14 +22,16 @@ public class SoldierCrowdTests
     const float WallFace = 6f;
 
     [Theory]
-    [InlineData(300)]
-    [InlineData(1_000)]
-    [InlineData(3_000)]
-    public void A_packed_crowd_settles_one_layer_deep_with_its_soldiers_apart(int count)
+    // Released, the soldiers run ahead and press against the front of the circle; held, they keep pace.
+    [InlineData(300, false)]
+    [InlineData(1_000, false)]
+    [InlineData(3_000, false)]
+    [InlineData(3_000, true)]
+    public void A_packed_crowd_settles_one_layer_deep_with_its_soldiers_apart(int count, bool held)
     {
         using var game = new CrowdGame();
         int dropped = game.DropPacked(count);
-        game.Run(frames: 240, held: false);
+        game.Run(frames: 240, held);
 
         var positions = game.Positions();
         Assert.Equal(dropped, positions.Length);
