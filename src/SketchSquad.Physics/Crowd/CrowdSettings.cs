@@ -22,7 +22,11 @@ public sealed record CrowdSettings
     /// <summary>Share of a member's push carried into the next step, so a packed crowd keeps its spacing.</summary>
     public float WarmStart { get; init; } = 0.98f;
 
-    /// <summary>The fastest a push moves a member, in metres per second.</summary>
+    /// <summary>
+    /// The fastest a push moves a member, in metres per second. Soldiers need far more than a released soldier's
+    /// 6 m/s lead over the ones it runs into (at 6 a packed crowd collapses), and not so much that a crowd squeezed
+    /// by the holding circle's pull-back leaves the track (at 60 some of a 3,000 crowd did).
+    /// </summary>
     public float MaxPush { get; init; } = 30f;
 
     public bool Enabled => MemberLayers != 0;
