@@ -45,7 +45,11 @@ public static class BotCommand
     public static int Run(string[] args, TextWriter output, TextWriter error)
     {
         if (args.Contains("--help")) { output.WriteLine(Help); return CommandLine.Done; }
-        var o = Parse(args);
+        return Execute(Parse(args), output, error);
+    }
+
+    static int Execute(Options o, TextWriter output, TextWriter error)
+    {
         if (o.Worker) return Worker(o);
         string scene = o.Scene ?? CommandLine.FindDefaultScene() ?? throw new CommandLineException("no content/scene.json found here or above; give --scene FILE");
         foreach (var file in o.LevelFile is null ? [scene] : new[] { scene, o.LevelFile })
@@ -136,13 +140,7 @@ public static class BotCommand
             string Value() => i + 1 < args.Length ? args[++i] : throw new CommandLineException($"{key} needs a value");
             switch (key)
             {
-                case "--level":
-                    string level = Value();
-                    if (int.TryParse(level, NumberStyles.None, CultureInfo.InvariantCulture, out int n))
-                        o.Level = n >= 1 && n - 1 <= LevelManager.MaxLevelIndex ? n : throw new CommandLineException($"--level N counts from 1 to {LevelManager.MaxLevelIndex + 1}");
-                    else if (File.Exists(level)) o.LevelFile = level;
-                    else throw new CommandLineException($"--level '{level}' is neither a level number nor a file");
-                    break;
+                case "--level": SetLevel(o, Value()); break;
                 case "--all": o.All = true; break;
                 case "--scripts": o.Scripts = Count(key, Value(), 1); break;
                 case "--search": o.Search = Count(key, Value(), 0); break;
@@ -161,9 +159,22 @@ public static class BotCommand
                 default: throw new CommandLineException($"unknown option '{key}' for bot; try bot --help");
             }
         }
+        Check(o);
+        return o;
+    }
+
+    static void SetLevel(Options o, string level)
+    {
+        if (int.TryParse(level, NumberStyles.None, CultureInfo.InvariantCulture, out int n))
+            o.Level = n >= 1 && n - 1 <= LevelManager.MaxLevelIndex ? n : throw new CommandLineException($"--level N counts from 1 to {LevelManager.MaxLevelIndex + 1}");
+        else if (File.Exists(level)) o.LevelFile = level;
+        else throw new CommandLineException($"--level '{level}' is neither a level number nor a file");
+    }
+
+    static void Check(Options o)
+    {
         if (o.Worker && (o.Scene is null || o.All)) throw new CommandLineException($"bot {WorkerProcess.Flag} needs --scene and --level");
         if (o.All == (o.Level is not null || o.LevelFile is not null)) throw new CommandLineException("bot needs either --level N|FILE or --all");
-        return o;
     }
 
     static int Count(string key, string text, int min) =>
