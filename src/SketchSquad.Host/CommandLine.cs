@@ -1,6 +1,6 @@
 using System.Globalization;
+using SketchSquad.Game;
 using SketchSquad.Game.Content;
-using SketchSquad.Game.Game;
 
 namespace SketchSquad.Host;
 

@@ -1,7 +1,7 @@
-using SketchSquad.Runtime.Diagnostics;
 using System.Globalization;
+using SketchSquad.Game;
 using SketchSquad.Game.Content;
-using SketchSquad.Game.Game;
+using SketchSquad.Runtime.Diagnostics;
 using SketchSquad.Runtime.Input;
 
 namespace SketchSquad.Host;

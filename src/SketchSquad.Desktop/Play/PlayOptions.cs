@@ -7,7 +7,7 @@ namespace SketchSquad.Desktop.Play;
 /// frames, seed, profile, trace, dumps, screenshots, scene), plus <c>--debug</c>, <c>--capture</c> (a shot through the
 /// game's screen capturer at a frame), <c>--aids</c> (the development aids placed by the track) and <c>--help</c>.
 /// </summary>
-public sealed record PlayOptions
+sealed record PlayOptions
 {
     public const string Usage =
         "usage: sketchsquad [--level N|FILE] [--input SCRIPT] [--seed S] [--profile DIR] [--frames N] " +

@@ -11,14 +11,14 @@ using Zandrel;
 
 namespace SketchSquad.Game.Content;
 
-internal enum ContentFileKind { Scene, Layout, Either }
+enum ContentFileKind { Scene, Layout, Either }
 
 /// <summary>
 /// Reads one scene or layout file into drafts of its objects, components and UI, checking every name, value and
 /// reference on the way; the first fault stops it with a <see cref="ContentException"/>. The drafts keep every
 /// value, so the file is closed once it has been read.
 /// </summary>
-internal sealed class ContentReader
+sealed class ContentReader
 {
     const string FileLevel = "(file)";
     // The parser's own default: nothing a designer writes comes near it.

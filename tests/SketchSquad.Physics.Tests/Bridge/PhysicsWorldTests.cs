@@ -11,9 +11,9 @@ namespace SketchSquad.Physics.Tests.Bridge;
 
 public class PhysicsWorldTests
 {
-    private const float Dt = 1f / 60f;
+    const float Dt = 1f / 60f;
 
-    private static void Frame(PhysicsWorld world, int steps = 1)
+    static void Frame(PhysicsWorld world, int steps = 1)
     {
         world.BeginFrame();
         for (int i = 0; i < steps; i++) world.Step();
