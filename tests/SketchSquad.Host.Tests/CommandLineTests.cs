@@ -54,22 +54,33 @@ public class CommandLineTests
     }
 
     [Fact]
-    public void Validate_stops_at_the_first_faulty_file()
+    public void Validate_reports_every_fault_of_every_file_and_exits_3()
     {
         using var files = new ContentFiles();
-        string bad = files.Write("bad.json", "{ \"name\": \"Level\", \"components\": [] }");
+        string noRoot = files.Write("bad.json", "{ \"name\": \"Level\", \"components\": [] }");
+        string twoFaults = files.Write("two.json", """
+            { "name": "Level", "components": [ { "type": "LevelEnvironment", "nosuch": 1 } ],
+              "children": [ { "name": "A", "position": [1, 2] }, { "name": "B", "components": [ { "type": "Nothing" } ] } ] }
+            """);
         var output = new StringWriter();
         var error = new StringWriter();
 
-        int code = CommandLine.Run(["validate", bad, ContentFiles.Shipped("levels/level01.json")], output, error);
+        int code = CommandLine.Run(["validate", noRoot, ContentFiles.Shipped("levels/level01.json"), twoFaults], output, error);
 
-        Assert.Equal(CommandLine.BadInput, code);
-        Assert.Equal("", output.ToString());
-        Assert.Equal($"error: {bad}: Level: components: expected a LevelEnvironment on the layout's root, found none", error.ToString().TrimEnd());
+        Assert.Equal(CommandLine.InvalidContent, code);
+        Assert.Equal($"{ContentFiles.Shipped("levels/level01.json")}: valid", output.ToString().TrimEnd());
+        Assert.Equal([
+            $"sketchsquad: {noRoot}: Level: components: expected a LevelEnvironment on the layout's root, found none",
+            $"sketchsquad: {twoFaults}: Level/A: position: expected [x, y, z], found [1, 2]",
+            $"sketchsquad: {twoFaults}: Level/B: components[0].type: expected a known component type, found 'Nothing'",
+            $"sketchsquad: {twoFaults}: Level: LevelEnvironment.nosuch: expected a field of LevelEnvironment, found none of that name",
+            $"sketchsquad: {twoFaults}: Level: LevelEnvironment._castle: expected a reference (a path, #id, or null to leave it empty), found none",
+            $"sketchsquad: {twoFaults}: Level: LevelEnvironment._cameraNewTransform: expected a reference (a path, #id, or null to leave it empty), found none",
+        ], error.ToString().TrimEnd().Split('\n'));
     }
 
     [Fact]
-    public void A_scene_that_fails_while_running_gives_one_line_with_the_frame_and_exit_2()
+    public void A_scene_that_fails_while_running_gives_one_line_with_the_frame_and_exit_1()
     {
         using var files = new ContentFiles();
         string shipped = File.ReadAllText(ContentFiles.Shipped("scene.json"));
@@ -82,40 +93,61 @@ public class CommandLineTests
 
         int code = CommandLine.Run(["run", "--scene", scene, "--level", "1", "--frames", "5"], new StringWriter(), error);
 
-        Assert.Equal(CommandLine.BadInput, code);
-        Assert.StartsWith("error: frame 1: ", error.ToString());
+        Assert.Equal(CommandLine.Failed, code);
+        Assert.StartsWith("sketchsquad: frame 1: ", error.ToString());
         Assert.Single(error.ToString().TrimEnd().Split('\n'));
     }
 
+    // Every error is one line: the program's name, then the option or file and what is wrong with it.
     [Theory]
-    [InlineData(new[] { "run" }, "error: run needs --level N|FILE")]
-    [InlineData(new[] { "run", "--level", "0" }, "error: --level N counts from 1 to 1000000")]
-    [InlineData(new[] { "run", "--level", "1", "--frames", "x" }, "error: --frames needs a whole number of at least 1")]
-    [InlineData(new[] { "run", "--level", "1", "--dump", "12" }, "error: --dump needs FRAME:PATH")]
-    [InlineData(new[] { "run", "--level", "1", "--fast" }, "error: unknown option '--fast' for run; try run --help")]
-    [InlineData(new[] { "run", "--level", "1", "--screenshot", "5:a.png" }, "error: unknown option '--screenshot' for run; try run --help")]
-    [InlineData(new[] { "run", "--level", "no-such-level.json" }, "error: --level 'no-such-level.json' is neither a level number nor a file")]
-    [InlineData(new[] { "jump" }, "error: unknown command 'jump'; try --help")]
-    [InlineData(new[] { "validate" }, "error: validate needs at least one file")]
-    public void Bad_arguments_give_one_line_and_exit_2(string[] args, string message)
+    [InlineData(new[] { "run" }, 2, "sketchsquad: run needs --level N|FILE")]
+    [InlineData(new[] { "run", "--level", "0" }, 2, "sketchsquad: --level '0': a level number counts from 1 to 1000000")]
+    [InlineData(new[] { "run", "--level", "1000001" }, 2, "sketchsquad: --level '1000001': a level number counts from 1 to 1000000")]
+    [InlineData(new[] { "run", "--level", "1", "--level", "2" }, 2, "sketchsquad: --level is given 2 times; give it once; try run --help")]
+    [InlineData(new[] { "run", "--level", "1", "--frames", "x" }, 2, "sketchsquad: --frames 'x': needs a whole number of at least 1; try run --help")]
+    [InlineData(new[] { "run", "--level", "1", "--frames" }, 2, "sketchsquad: Required argument missing for option: '--frames'; try run --help")]
+    [InlineData(new[] { "run", "--level", "1", "--seed", "many" }, 2, "sketchsquad: --seed 'many': needs an integer; try run --help")]
+    [InlineData(new[] { "run", "--level", "1", "--dump", "12" }, 2, "sketchsquad: --dump 12: needs FRAME:PATH, for example 100:shot.png; try run --help")]
+    [InlineData(new[] { "run", "--level", "1", "--fast" }, 2, "sketchsquad: Unrecognized command or argument '--fast'; try run --help")]
+    [InlineData(new[] { "run", "--level", "1", "--screenshot", "5:a.png" }, 2, "sketchsquad: Unrecognized command or argument '--screenshot'; try run --help")]
+    [InlineData(new[] { "run", "--level", "no-such-level.json" }, 2, "sketchsquad: --level 'no-such-level.json': neither a level number nor a file")]
+    [InlineData(new[] { "jump" }, 2, "sketchsquad: Unrecognized command or argument 'jump'; try --help")]
+    [InlineData(new[] { "validate" }, 2, "sketchsquad: Required argument 'FILE' missing for command: 'validate'; try validate --help")]
+    [InlineData(new string[0], 2, "sketchsquad: a command is needed: run, validate or schema; try --help")]
+    [InlineData(new[] { "run", "--level", "1", "--input", "/dev/zero" }, 3, "sketchsquad: /dev/zero: (file): file: expected a regular file of at most 4 MB, found an empty file, or a device or pipe")]
+    [InlineData(new[] { "validate", "no-such-file.json" }, 3, "sketchsquad: no-such-file.json: (file): file: expected a regular file of at most 4 MB, found no file")]
+    [InlineData(new[] { "schema", "--output", "/proc/no/such/schema.json" }, 2, "sketchsquad: --output /proc/no/such/schema.json: cannot be written (")]
+    public void Bad_arguments_give_one_line_and_their_exit_code(string[] args, int exit, string message)
     {
         var error = new StringWriter();
-        Assert.Equal(CommandLine.BadInput, CommandLine.Run(args, new StringWriter(), error));
-        Assert.Equal(message, error.ToString().TrimEnd());
+        Assert.Equal(exit, CommandLine.Run(args, new StringWriter(), error));
+        Assert.StartsWith(message, error.ToString());
+        Assert.Single(error.ToString().TrimEnd().Split('\n'));
+    }
+
+    [Fact]
+    public void A_level_past_the_designed_ones_says_which_it_plays()
+    {
+        using var files = new ContentFiles();
+        using var log = SketchSquad.Runtime.Diagnostics.Log.Record();
+        var output = new StringWriter();
+
+        Assert.Equal(CommandLine.Done, CommandLine.Run(["run", "--scene", ContentFiles.Shipped("scene.json"), "--level", "9", "--frames", "2", "--seed", "3"], output, new StringWriter()));
+
+        var note = Assert.Single(log.Entries, e => e.Message.StartsWith("--level 9:", StringComparison.Ordinal));
+        Assert.StartsWith("--level 9: the game has 6 designed levels; past them it plays one drawn from levels 1 to 6", note.Message);
     }
 
     // {file} is a regular file: nothing can be made below it, and it is no folder.
     [Theory]
     [InlineData(new[] { "--frames", "60", "--dump", "100:d.json" }, "--dump 100:d.json: frame 100 comes after the last frame 60")]
     [InlineData(new[] { "--dump", "601:d.json" }, "--dump 601:d.json: frame 601 comes after the last frame 600")]
-    [InlineData(new[] { "--profile", "" }, "--profile needs a path, found an empty one")]
-    [InlineData(new[] { "--trace", " " }, "--trace needs a path, found an empty one")]
+    [InlineData(new[] { "--profile", "" }, "--profile '': needs a path, found an empty one")]
+    [InlineData(new[] { "--trace", " " }, "--trace ' ': needs a path, found an empty one")]
     [InlineData(new[] { "--profile", "{file}" }, "--profile {file}: cannot be used as the player's folder (")]
     [InlineData(new[] { "--trace", "{file}/t.jsonl" }, "--trace {file}/t.jsonl: cannot be written (")]
     [InlineData(new[] { "--trace", "{folder}" }, "--trace {folder}: cannot be written (it is a folder)")]
     [InlineData(new[] { "--dump", "5:{file}/d.json" }, "--dump {file}/d.json: cannot be written (")]
-    [InlineData(new[] { "--input", "/dev/zero" }, "/dev/zero: (file): file: expected a regular file of at most 4 MB, found an empty file, or a device or pipe")]
-    [InlineData(new[] { "--level", "1000001" }, "--level N counts from 1 to 1000000")]
     public void An_option_that_cannot_be_honoured_stops_the_run_before_it_starts(string[] options, string message)
     {
         using var files = new ContentFiles();
@@ -125,10 +157,10 @@ public class CommandLineTests
         var error = new StringWriter();
         string[] args = ["run", "--scene", ContentFiles.Shipped("scene.json"), "--level", "1", .. options.Select(Fill)];
 
-        Assert.Equal(CommandLine.BadInput, CommandLine.Run(args, output, error));
+        Assert.Equal(CommandLine.BadUsage, CommandLine.Run(args, output, error));
 
         Assert.Equal("", output.ToString());
-        Assert.StartsWith("error: " + Fill(message), error.ToString());
+        Assert.StartsWith("sketchsquad: " + Fill(message), error.ToString());
         Assert.Single(error.ToString().TrimEnd().Split('\n'));
         Assert.Equal("not a folder", File.ReadAllText(file));
         Assert.Equal(["plain.txt"], Directory.GetFileSystemEntries(files.Folder).Select(Path.GetFileName));
@@ -147,12 +179,33 @@ public class CommandLineTests
 
     [Theory]
     [InlineData("--help")]
+    [InlineData("-h")]
     [InlineData("run", "--help")]
-    [InlineData("validate", "--help")]
+    [InlineData("run", "-h")]
+    [InlineData("validate", "-h")]
+    [InlineData("schema", "--help")]
     public void Every_command_has_help(params string[] args)
     {
         var output = new StringWriter();
         Assert.Equal(CommandLine.Done, CommandLine.Run(args, output, new StringWriter()));
-        Assert.StartsWith("usage: sketchsquad", output.ToString());
+        Assert.Contains("Usage:", output.ToString());
+        Assert.Contains("-h, --help", output.ToString());
+    }
+
+    [Fact]
+    public void Every_option_of_run_is_explained_in_its_help()
+    {
+        var output = new StringWriter();
+        CommandLine.Run(["run", "--help"], output, new StringWriter());
+        foreach (var option in new[] { "--level", "--input", "--frames", "--seed", "--profile", "--trace", "--scene", "--dump" })
+            Assert.Matches($@"(?m)^\s+{option} <[A-Z:|]+>\s+\S", output.ToString());
+    }
+
+    [Fact]
+    public void Version_is_told()
+    {
+        var output = new StringWriter();
+        Assert.Equal(CommandLine.Done, CommandLine.Run(["--version"], output, new StringWriter()));
+        Assert.Matches(@"^\d+\.\d+", output.ToString());
     }
 }

@@ -34,6 +34,28 @@ public static class ContentLoader
         else Plan(file, read, null, types);
     }
 
+    /// <summary>
+    /// Checks a scene file (with every one of its layouts) or a single layout file and gives every fault found,
+    /// file by file; an empty list is a file the game can load.
+    /// </summary>
+    public static IReadOnlyList<string> Check(string file)
+    {
+        var types = new ComponentTypes();
+        var faults = new List<string>();
+        try
+        {
+            var read = ContentReader.ReadFile(file, types, ContentFileKind.Either);
+            if (read.LayoutRoot is { } root) CheckLayoutRoot(file, root);
+            else Plan(file, read, null, types, faults);
+        }
+        catch (ContentException e)
+        {
+            // A scene whose layouts were checked throws what it gathered.
+            if (faults.Count == 0) faults.AddRange(e.Faults);
+        }
+        return faults;
+    }
+
     /// <summary>Reads a JSON file as content files are read (comments and trailing commas allowed); faults are <see cref="ContentException"/>s.</summary>
     public static JsonDocument ParseFile(string file) => ContentReader.Parse(file);
 
@@ -47,20 +69,41 @@ public static class ContentLoader
         public required ComponentDraft LevelProvider;
     }
 
-    static LoadPlan Plan(string sceneFile, ContentReader scene, IReadOnlyList<string>? levelFiles, ComponentTypes types)
+    /// <param name="faults">Where a checking run gathers the faults of each layout and goes on; null stops at the first.</param>
+    static LoadPlan Plan(string sceneFile, ContentReader scene, IReadOnlyList<string>? levelFiles, ComponentTypes types, List<string>? faults = null)
     {
         string folder = Path.GetDirectoryName(Path.GetFullPath(sceneFile)) ?? ".";
         IEnumerable<string> files = levelFiles ?? scene.Levels.Select(f => Path.IsPathRooted(f) ? f : Path.Combine(folder, f));
         var levels = new List<(string, ObjectDraft)>();
+        int faulty = 0;
         foreach (var file in files)
         {
-            var root = ContentReader.ReadFile(file, types, ContentFileKind.Layout).LayoutRoot!;
-            CheckLayoutRoot(file, root);
-            levels.Add((file, root));
+            try
+            {
+                var root = ContentReader.ReadFile(file, types, ContentFileKind.Layout).LayoutRoot!;
+                CheckLayoutRoot(file, root);
+                levels.Add((file, root));
+            }
+            catch (ContentException e) when (faults is not null)
+            {
+                faults.AddRange(e.Faults);
+                faulty++;
+            }
         }
-        if (levels.Count == 0)
+        if (levels.Count == 0 && faulty == 0)
             throw new ContentException($"{sceneFile}: (scene): levels: expected a list of at least one level layout file, found none");
-        return new LoadPlan { SceneFile = sceneFile, Scene = scene, Levels = levels, LevelProvider = FindLevelProvider(sceneFile, scene) };
+        ComponentDraft? provider = null;
+        try
+        {
+            provider = FindLevelProvider(sceneFile, scene);
+        }
+        catch (ContentException e) when (faults is not null)
+        {
+            faults.AddRange(e.Faults);
+            faulty++;
+        }
+        if (faulty > 0) throw new ContentException(faults!.ToArray());
+        return new LoadPlan { SceneFile = sceneFile, Scene = scene, Levels = levels, LevelProvider = provider! };
     }
 
     static void CheckLayoutRoot(string file, ObjectDraft root)
