@@ -46,6 +46,9 @@ public sealed class RunCommandOptions
     {
         _window = window;
         Frames.Description = framesHelp;
+        Profile.Description += window
+            ? " (default: the player's own; with --level or --input and no --profile, a scratch folder it names)"
+            : " (default: a fresh temporary one, deleted after the run)";
     }
 
     public void AddTo(Command command)

@@ -31,7 +31,10 @@ public class CommandLineTests
             Assert.Equal("", error.ToString());
             Assert.Equal(CommandLine.Done, code);
             Assert.StartsWith("ran 90 frames", output.ToString());
-            Assert.True(File.Exists(Path.Combine(files.Folder, $"p{run}", RunOptions.LogFileName)), "the player's folder keeps the log");
+            string log = File.ReadAllText(Path.Combine(files.Folder, $"p{run}", RunOptions.LogFileName));
+            // The player's log says what ran, from what content, in which folder, and which level started.
+            Assert.Contains($"[Info] sketchsquad {RunOptions.Version} started: content {ContentFiles.Shipped("scene.json")}, player's folder {Path.Combine(files.Folder, $"p{run}")}", log);
+            Assert.Contains("[Info] level 1 started, on level 1's layout of 6", log);
             using (var entities = System.Text.Json.JsonDocument.Parse(File.ReadAllText(dump)))
             {
                 var all = entities.RootElement.GetProperty("entities").EnumerateArray().ToList();

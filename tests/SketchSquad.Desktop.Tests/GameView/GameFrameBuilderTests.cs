@@ -1,3 +1,4 @@
+using SketchSquad.Game.Tests.Util;
 using System.Numerics;
 using SketchSquad.Desktop.Frame;
 using SketchSquad.Desktop.GameView;
@@ -228,9 +229,7 @@ public sealed class GameFrameBuilderTests : IDisposable
         var builder = new GameFrameBuilder(_host.Context);
         builder.Fill(_frame, 540, 960, showDebug: true);
 
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        builder.Fill(_frame, 540, 960, showDebug: true);
-        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        var allocated = SteadyAllocation.Of(() => builder.Fill(_frame, 540, 960, showDebug: true));
 
         Assert.Equal(200, _frame.Instances(PrimitiveKind.Capsule, SizeClass.Small).Length);
         Assert.Equal(0, allocated);

@@ -1,3 +1,4 @@
+using SketchSquad.Game.Tests.Util;
 using System.Numerics;
 using SketchSquad.Entities;
 using SketchSquad.Physics.Bridge;
@@ -276,9 +277,7 @@ public class PhysicsWorldTests
         Assert.NotEmpty(world.TriggerEvents.ToArray());
         _ = gate;
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 10; i++) Frame(world);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, SteadyAllocation.Of(() => { for (int i = 0; i < 10; i++) Frame(world); }));
     }
 
     [Fact]
