@@ -110,8 +110,9 @@ public sealed class RunOptions
         typeof(RunOptions).Assembly.GetCustomAttribute<System.Reflection.AssemblyInformationalVersionAttribute>()?.InformationalVersion ?? "unknown";
 
     /// <param name="keepLog">Whether the log also goes to sketchsquad.log in the player's folder.</param>
+    /// <param name="startsOnTitle">Whether the game opens on its title screen (the plain window).</param>
     public GameHost CreateGame(string profileFolder, IInputSource? input, bool deterministicPhysics, System.Numerics.Vector2 screenSize,
-        bool keepLog = true)
+        bool keepLog = true, bool startsOnTitle = false)
     {
         string scene = ResolveScene();
         // Check everything before touching the player's folder.
@@ -127,6 +128,7 @@ public sealed class RunOptions
             DeterministicPhysics = deterministicPhysics,
             Input = input,
             ScreenSize = screenSize,
+            StartsOnTitle = startsOnTitle,
         });
         try
         {
