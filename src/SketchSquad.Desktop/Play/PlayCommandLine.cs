@@ -14,7 +14,7 @@ public sealed class PlayCommandLine
     const string Keys =
         "In the window: hold the left mouse button in the frame at the bottom to draw soldiers; P or Esc pauses, F3 shows the debug view, " +
         "F11 toggles fullscreen, F12 saves a screenshot into the player's folder, F9 shoots every screen size through the game's capturer; " +
-        "close the window (or Alt+F4) to quit.";
+        "the title screen's Quit, or closing the window, ends the game.";
 
     readonly RunCommandOptions _run = new(window: true, "frames to play before the window closes by itself (default: until it is closed)");
 
