@@ -30,6 +30,9 @@ public static class CommandLine
     public static RootCommand CreateRoot()
     {
         var root = new RootCommand("Sketch Squad, a runner: draw soldiers, lead them through gates to the castle.\n" + ExitCodesHelp);
+        // The game's own version, not that of whatever process hosts the command line (a test runner).
+        foreach (var option in root.Options)
+            if (option is VersionOption version) version.Action = new TellVersion();
         root.Subcommands.Add(RunCommand());
         root.Subcommands.Add(ValidateCommand());
         root.Subcommands.Add(SchemaCommand());
@@ -205,6 +208,15 @@ public static class CommandLine
                 if (File.Exists(candidate)) return candidate;
             }
         return null;
+    }
+
+    sealed class TellVersion : SynchronousCommandLineAction
+    {
+        public override int Invoke(ParseResult parseResult)
+        {
+            parseResult.InvocationConfiguration.Output.WriteLine(RunOptions.Version);
+            return Done;
+        }
     }
 
     /// <summary>A run that started and could not go on: an output that failed, a scene that breaks in a frame.</summary>

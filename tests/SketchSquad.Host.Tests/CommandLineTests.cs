@@ -209,6 +209,7 @@ public class CommandLineTests
     {
         var output = new StringWriter();
         Assert.Equal(CommandLine.Done, CommandLine.Run(["--version"], output, new StringWriter()));
-        Assert.Matches(@"^\d+\.\d+", output.ToString());
+        Assert.Equal(RunOptions.Version, output.ToString().TrimEnd());
+        Assert.Matches(@"^\d+\.\d+\.\d+", RunOptions.Version);
     }
 }
