@@ -98,9 +98,10 @@ public static class CommandLine
             foreach (var file in result.GetValue(files)!)
             {
                 var found = ContentLoader.Check(file);
-                foreach (var fault in found) error.WriteLine(ErrorPrefix + fault);
-                faults += found.Count;
-                if (found.Count == 0) output.WriteLine($"{file}: valid");
+                foreach (var warning in found.Warnings) output.WriteLine("warning: " + warning);
+                foreach (var fault in found.Faults) error.WriteLine(ErrorPrefix + fault);
+                faults += found.Faults.Count;
+                if (found.Faults.Count == 0) output.WriteLine($"{file}: valid");
             }
             return faults == 0 ? Done : InvalidContent;
         });

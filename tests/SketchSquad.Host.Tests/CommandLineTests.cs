@@ -83,7 +83,7 @@ public class CommandLineTests
     }
 
     [Fact]
-    public void A_scene_that_fails_while_running_gives_one_line_with_the_frame_and_exit_1()
+    public void A_scene_missing_a_reference_it_cannot_run_without_is_refused_before_the_first_frame_in_one_line_and_exit_3()
     {
         using var files = new ContentFiles();
         string shipped = File.ReadAllText(ContentFiles.Shipped("scene.json"));
@@ -96,8 +96,8 @@ public class CommandLineTests
 
         int code = CommandLine.Run(["run", "--scene", scene, "--level", "1", "--frames", "5"], new StringWriter(), error);
 
-        Assert.Equal(CommandLine.Failed, code);
-        Assert.StartsWith("sketchsquad: frame 1: ", error.ToString());
+        Assert.Equal(CommandLine.InvalidContent, code);
+        Assert.StartsWith($"sketchsquad: {scene}: Managers/LevelManager: LevelManager._levelLoader: expected a reference", error.ToString());
         Assert.Single(error.ToString().TrimEnd().Split('\n'));
     }
 

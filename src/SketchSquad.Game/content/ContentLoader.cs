@@ -1,5 +1,6 @@
 using System.Text.Json;
 using SketchSquad.Game.Game;
+using SketchSquad.Runtime.Diagnostics;
 using SketchSquad.Runtime.Scene;
 using SketchSquad.Runtime.UI;
 
@@ -22,38 +23,46 @@ public static class ContentLoader
     internal static LoadedContent LoadScene(GameContext context, string sceneFile, IReadOnlyList<string>? levelFiles, ComponentTypes types)
     {
         var scene = ContentReader.ReadFile(sceneFile, types, ContentFileKind.Scene);
-        return Build(context, Plan(sceneFile, scene, levelFiles, types));
+        var plan = Plan(sceneFile, scene, levelFiles, types);
+        foreach (var warning in plan.Warnings) Log.Warning(warning);
+        return Build(context, plan);
     }
 
-    /// <summary>Checks a scene file (with its layouts) or a single layout file; throws on the first fault.</summary>
-    public static void Validate(string file)
+    /// <summary>
+    /// Checks a scene file (with its layouts) or a single layout file; throws on the first fault and returns the
+    /// warnings of the rules of thumb.
+    /// </summary>
+    public static IReadOnlyList<string> Validate(string file)
     {
         var types = new ComponentTypes();
         var read = ContentReader.ReadFile(file, types, ContentFileKind.Either);
-        if (read.LayoutRoot is { } root) CheckLayoutRoot(file, root);
-        else Plan(file, read, null, types);
+        if (read.LayoutRoot is not { } root) return Plan(file, read, null, types).Warnings;
+        var warnings = new List<string>();
+        CheckLayout(file, root, warnings);
+        return warnings;
     }
 
     /// <summary>
     /// Checks a scene file (with every one of its layouts) or a single layout file and gives every fault found,
-    /// file by file; an empty list is a file the game can load.
+    /// file by file, and the warnings of the rules of thumb; no faults is a file the game can load.
     /// </summary>
-    public static IReadOnlyList<string> Check(string file)
+    public static ContentCheck Check(string file)
     {
         var types = new ComponentTypes();
         var faults = new List<string>();
+        var warnings = new List<string>();
         try
         {
             var read = ContentReader.ReadFile(file, types, ContentFileKind.Either);
-            if (read.LayoutRoot is { } root) CheckLayoutRoot(file, root);
-            else Plan(file, read, null, types, faults);
+            if (read.LayoutRoot is { } root) CheckLayout(file, root, warnings);
+            else warnings.AddRange(Plan(file, read, null, types, faults).Warnings);
         }
         catch (ContentException e)
         {
             // A scene whose layouts were checked throws what it gathered.
             if (faults.Count == 0) faults.AddRange(e.Faults);
         }
-        return faults;
+        return new ContentCheck(faults, warnings);
     }
 
     /// <summary>Reads a JSON file as content files are read (comments and trailing commas allowed); faults are <see cref="ContentException"/>s.</summary>
@@ -67,6 +76,7 @@ public static class ContentLoader
         public required ContentReader Scene;
         public required List<(string File, ObjectDraft Root)> Levels;
         public required ComponentDraft LevelProvider;
+        public required List<string> Warnings;
     }
 
     /// <param name="faults">Where a checking run gathers the faults of each layout and goes on; null stops at the first.</param>
@@ -75,41 +85,51 @@ public static class ContentLoader
         string folder = Path.GetDirectoryName(Path.GetFullPath(sceneFile)) ?? ".";
         IEnumerable<string> files = levelFiles ?? scene.Levels.Select(f => Path.IsPathRooted(f) ? f : Path.Combine(folder, f));
         var levels = new List<(string, ObjectDraft)>();
-        int faulty = 0;
-        foreach (var file in files)
+        var warnings = new List<string>();
+        int before = faults?.Count ?? 0;
+        // A checking run notes each step's fault and goes on with the next; a loading run stops at the first.
+        void Step(Action check)
         {
+            if (faults is null)
+            {
+                check();
+                return;
+            }
             try
             {
-                var root = ContentReader.ReadFile(file, types, ContentFileKind.Layout).LayoutRoot!;
-                CheckLayoutRoot(file, root);
-                levels.Add((file, root));
+                check();
             }
-            catch (ContentException e) when (faults is not null)
+            catch (ContentException e)
             {
                 faults.AddRange(e.Faults);
-                faulty++;
             }
         }
-        if (levels.Count == 0 && faulty == 0)
+        Step(() => ContentRules.CheckObjects(sceneFile, scene.Objects.Concat(scene.Templates)));
+        Step(() => ContentRules.CheckUi(sceneFile, scene.Ui));
+        foreach (var file in files)
+            Step(() =>
+            {
+                var root = ContentReader.ReadFile(file, types, ContentFileKind.Layout).LayoutRoot!;
+                CheckLayout(file, root, warnings);
+                levels.Add((file, root));
+            });
+        bool faulty = (faults?.Count ?? 0) > before;
+        if (levels.Count == 0 && !faulty)
             throw new ContentException($"{sceneFile}: (scene): levels: expected a list of at least one level layout file, found none");
         ComponentDraft? provider = null;
-        try
-        {
-            provider = FindLevelProvider(sceneFile, scene);
-        }
-        catch (ContentException e) when (faults is not null)
-        {
-            faults.AddRange(e.Faults);
-            faulty++;
-        }
-        if (faulty > 0) throw new ContentException(faults!.ToArray());
-        return new LoadPlan { SceneFile = sceneFile, Scene = scene, Levels = levels, LevelProvider = provider! };
+        Step(() => provider = FindLevelProvider(sceneFile, scene));
+        if (faults is not null && faults.Count > before) throw new ContentException(faults.ToArray());
+        // What spans files is checked once every file is sound.
+        ContentRules.CheckScene(sceneFile, scene.Objects, levels, warnings);
+        return new LoadPlan { SceneFile = sceneFile, Scene = scene, Levels = levels, LevelProvider = provider!, Warnings = warnings };
     }
 
-    static void CheckLayoutRoot(string file, ObjectDraft root)
+    static void CheckLayout(string file, ObjectDraft root, List<string> warnings)
     {
         if (!root.HasComponent(typeof(LevelEnvironment)))
             throw new ContentException($"{file}: {root.Path}: components: expected a {nameof(LevelEnvironment)} on the layout's root, found none");
+        ContentRules.CheckObjects(file, [root]);
+        ContentRules.CheckLayout(file, root, warnings);
     }
 
     /// <summary>The one level data provider, which receives the scene's levels in place of a list of its own.</summary>
