@@ -83,6 +83,29 @@ public class CommandLineTests
     }
 
     [Fact]
+    public void Validate_warns_of_a_rule_of_thumb_and_still_passes_the_file()
+    {
+        using var files = new ContentFiles();
+        string shipped = File.ReadAllText(ContentFiles.Shipped("levels/level01.json"));
+        string gate = """
+            { "name": "WideGate", "position": [5, 1.5, 60], "convert": "keep",
+              "collider": { "shape": "Box", "size": [3, 3, 0.6], "trigger": true, "belongsTo": 4, "collidesWith": 32 },
+              "components": [ { "type": "MultiplierController", "isDivider": false, "_factor": 5 } ] },
+            """;
+        int children = shipped.IndexOf("\"children\": [", StringComparison.Ordinal) + "\"children\": [".Length;
+        string level = files.Write("level.json", shipped.Insert(children, gate));
+        var output = new StringWriter();
+        var error = new StringWriter();
+
+        Assert.Equal(CommandLine.Done, CommandLine.Run(["validate", level], output, error));
+
+        Assert.Equal("", error.ToString());
+        var lines = output.ToString().TrimEnd().Split('\n');
+        Assert.StartsWith($"warning: {level}: Level01/WideGate: position: ", lines[0]);
+        Assert.Equal($"{level}: valid", lines[^1]);
+    }
+
+    [Fact]
     public void A_scene_missing_a_reference_it_cannot_run_without_is_refused_before_the_first_frame_in_one_line_and_exit_3()
     {
         using var files = new ContentFiles();
