@@ -26,15 +26,18 @@ public class CommandLineTests
             string dump = Path.Combine(files.Folder, $"dump{run}.json");
             var output = new StringWriter();
             var error = new StringWriter();
+            using var log = Runtime.Diagnostics.Log.Record();
             int code = CommandLine.Run(["run", "--scene", ContentFiles.Shipped("scene.json"), "--level", "1", "--input", script,
                 "--frames", "90", "--seed", "7", "--profile", Path.Combine(files.Folder, $"p{run}"), "--trace", trace, "--dump", $"60:{dump}"], output, error);
             Assert.Equal("", error.ToString());
             Assert.Equal(CommandLine.Done, code);
             Assert.StartsWith("ran 90 frames", output.ToString());
-            string log = File.ReadAllText(Path.Combine(files.Folder, $"p{run}", RunOptions.LogFileName));
-            // The player's log says what ran, from what content, in which folder, and which level started.
-            Assert.Contains($"[Info] sketchsquad {RunOptions.Version} started: content {ContentFiles.Shipped("scene.json")}, player's folder {Path.Combine(files.Folder, $"p{run}")}", log);
-            Assert.Contains("[Info] level 1 started, on level 1's layout of 6", log);
+            Assert.True(File.Exists(Path.Combine(files.Folder, $"p{run}", RunOptions.LogFileName)), "the player's folder keeps the log");
+            // The player's log says what ran, from what content, in which folder, and which level started. The
+            // lines are read as written: the process has one log file, and tests beside this one open theirs.
+            var logged = log.Entries.Select(e => e.Message).ToList();
+            Assert.Contains($"sketchsquad {RunOptions.Version} started: content {ContentFiles.Shipped("scene.json")}, player's folder {Path.Combine(files.Folder, $"p{run}")}", logged);
+            Assert.Contains("level 1 started, on level 1's layout of 6", logged);
             using (var entities = System.Text.Json.JsonDocument.Parse(File.ReadAllText(dump)))
             {
                 var all = entities.RootElement.GetProperty("entities").EnumerateArray().ToList();
