@@ -120,7 +120,7 @@ public sealed class RunOptions
         if (LevelFile is not null) ContentLoader.Validate(LevelFile);
         Directory.CreateDirectory(profileFolder);
         if (keepLog) Log.OpenFile(Path.Combine(profileFolder, LogFileName));
-        Log.Info($"sketchsquad {Version} started: content {Path.GetFullPath(scene)}, player's folder {Path.GetFullPath(profileFolder)}");
+        Log.Write(LogLevel.Info, $"sketchsquad {Version} started: content {Path.GetFullPath(scene)}, player's folder {Path.GetFullPath(profileFolder)}", echo: false);
         var host = new GameHost(new GameHostOptions
         {
             Profile = profileFolder,
@@ -143,9 +143,9 @@ public sealed class RunOptions
                     Log.Warning($"--level {asked}: the game has {n} designed levels; past them it plays one drawn from levels {from} to {n}, " +
                         "as it does for a player who has won them all (the log names it when the level starts)");
                 // The player's log tells what was played and how it ended.
-                levels.LevelStartEvent += index => Log.Info($"level {index + 1} started, on level {provider.PreviousRandomIndex + 1}'s layout of {n}");
-                levels.LevelFailEvent += index => Log.Info($"level {index + 1} failed");
-                levels.LevelUpEvent += index => Log.Info($"level {index + 1} won");
+                levels.LevelStartEvent += index => Log.Write(LogLevel.Info, $"level {index + 1} started, on level {provider.PreviousRandomIndex + 1}'s layout of {n}", echo: false);
+                levels.LevelFailEvent += index => Log.Write(LogLevel.Info, $"level {index + 1} failed", echo: false);
+                levels.LevelUpEvent += index => Log.Write(LogLevel.Info, $"level {index + 1} won", echo: false);
             }
             return host;
         }

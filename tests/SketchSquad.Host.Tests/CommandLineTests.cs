@@ -155,6 +155,24 @@ public class CommandLineTests
     }
 
     [Fact]
+    public void The_players_log_tells_a_level_start_and_win_and_the_console_stays_for_the_summary()
+    {
+        using var files = new ContentFiles();
+        string script = files.Write("script.json", """{"strokes":[{"from":40,"to":400,"start":[0.3,0.85],"end":[0.7,0.85]}]}""");
+        using var log = SketchSquad.Runtime.Diagnostics.Log.Record();
+        var output = new StringWriter();
+
+        Assert.Equal(CommandLine.Done, CommandLine.Run(["run", "--scene", ContentFiles.Shipped("scene.json"), "--level", "1", "--input", script,
+            "--frames", "3600", "--profile", Path.Combine(files.Folder, "p")], output, new StringWriter()));
+
+        Assert.Equal("ran 3600 frames: level 1, state Completed, 3 soldiers", output.ToString().TrimEnd());
+        var logged = log.Entries.Select(e => e.Message).ToList();
+        Assert.Contains("level 1 started, on level 1's layout of 6", logged);
+        Assert.True(logged.IndexOf("level 1 started, on level 1's layout of 6") < logged.IndexOf("level 1 won"), string.Join("\n", logged));
+        Assert.DoesNotContain("level 1 failed", logged);
+    }
+
+    [Fact]
     public void A_level_past_the_designed_ones_says_which_it_plays()
     {
         using var files = new ContentFiles();

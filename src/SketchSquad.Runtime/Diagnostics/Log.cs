@@ -27,11 +27,12 @@ public static class Log
     public static void Warning(string message) => Write(LogLevel.Warning, message);
     public static void Error(string message) => Write(LogLevel.Error, message);
 
-    public static void Write(LogLevel level, string message)
+    /// <param name="echo">Whether the line may go to the console too; a session's own record (its start, its levels) goes to the log only.</param>
+    public static void Write(LogLevel level, string message, bool echo = true)
     {
         lock (Gate)
         {
-            if (ToConsole)
+            if (ToConsole && echo)
             {
                 var stream = level == LogLevel.Info ? Console.Out : Console.Error;
                 stream.WriteLine($"[{level}] {message}");
