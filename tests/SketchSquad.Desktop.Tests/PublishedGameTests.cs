@@ -22,10 +22,11 @@ public class PublishedGameTests
         Assert.True(File.Exists(Path.Combine(game, "content", "scene.json")), "the content is published beside the executable");
 
         string trace = Path.Combine(folder.Path, "trace.jsonl");
-        var (code, output) = Dotnet(elsewhere, Path.Combine(game, "sketchsquad.dll"), "run", "--level", "2", "--frames", "40", "--trace", trace);
+        string profile = Path.Combine(folder.Path, "player");
+        var (code, output) = Dotnet(elsewhere, Path.Combine(game, "sketchsquad.dll"), "run", "--level", "2", "--frames", "40", "--trace", trace, "--profile", profile);
 
         Assert.True(code == 0, output);
-        Assert.Contains($"content {Path.Combine(game, "content", "scene.json")}", output);
+        Assert.Contains($"content {Path.Combine(game, "content", "scene.json")}", File.ReadAllText(Path.Combine(profile, "sketchsquad.log")));
         Assert.Equal(40, File.ReadAllLines(trace).Length);
         Assert.Equal(0, Dotnet(elsewhere, Path.Combine(game, "sketchsquad.dll"), "validate", Path.Combine(game, "content", "scene.json")).Code);
     }
