@@ -107,7 +107,7 @@ public sealed class RunOptions
 
     /// <summary>The game's version, as <c>--version</c> tells it.</summary>
     public static string Version { get; } =
-        typeof(RunOptions).Assembly.GetCustomAttribute<System.Reflection.AssemblyInformationalVersionAttribute>()?.InformationalVersion ?? "unknown";
+        typeof(RunOptions).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion ?? "unknown";
 
     /// <param name="keepLog">Whether the log also goes to sketchsquad.log in the player's folder.</param>
     /// <param name="startsOnTitle">Whether the game opens on its title screen (the plain window).</param>
