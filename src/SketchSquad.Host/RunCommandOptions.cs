@@ -1,7 +1,7 @@
 using System.CommandLine;
 using System.CommandLine.Parsing;
 using System.Globalization;
-using SketchSquad.Game.Game;
+using SketchSquad.Game;
 
 namespace SketchSquad.Host;
 

@@ -1,8 +1,8 @@
-using SketchSquad.Runtime.Diagnostics;
 using System.Globalization;
 using System.Reflection;
+using SketchSquad.Game;
 using SketchSquad.Game.Content;
-using SketchSquad.Game.Game;
+using SketchSquad.Runtime.Diagnostics;
 using SketchSquad.Runtime.Input;
 
 namespace SketchSquad.Host;

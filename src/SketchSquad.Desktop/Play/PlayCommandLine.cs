@@ -9,7 +9,7 @@ namespace SketchSquad.Desktop.Play;
 /// The executable's whole command line: the headless commands, and with none the window, whose options are the
 /// scripted-game ones of <c>run</c> plus its own.
 /// </summary>
-public sealed class PlayCommandLine
+sealed class PlayCommandLine
 {
     const string Keys =
         "In the window: hold the left mouse button in the frame at the bottom to draw soldiers; P or Esc pauses, F3 shows the debug view, " +

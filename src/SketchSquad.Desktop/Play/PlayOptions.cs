@@ -7,7 +7,7 @@ namespace SketchSquad.Desktop.Play;
 /// frames, seed, profile, trace, dumps, screenshots, scene), plus <c>--debug</c>, <c>--capture</c> and <c>--aids</c>.
 /// <see cref="PlayCommandLine"/> reads them.
 /// </summary>
-public sealed record PlayOptions
+sealed record PlayOptions
 {
     public required RunOptions Run { get; init; }
 

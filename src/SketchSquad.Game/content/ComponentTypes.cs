@@ -5,7 +5,7 @@ using SketchSquad.Runtime.Scene;
 namespace SketchSquad.Game.Content;
 
 /// <summary>The scene component types that content files may name, by their simple type name.</summary>
-internal sealed class ComponentTypes
+sealed class ComponentTypes
 {
     readonly Dictionary<string, Type> _byName = new(StringComparer.Ordinal);
     readonly HashSet<string> _ambiguous = new(StringComparer.Ordinal);

@@ -1,5 +1,4 @@
 using System.Text.Json;
-using SketchSquad.Game.Game;
 using SketchSquad.Runtime.Diagnostics;
 using SketchSquad.Runtime.Scene;
 using SketchSquad.Runtime.UI;

@@ -11,14 +11,14 @@ using Zandrel;
 
 namespace SketchSquad.Game.Content;
 
-internal enum ContentFileKind { Scene, Layout, Either }
+enum ContentFileKind { Scene, Layout, Either }
 
 /// <summary>
 /// Reads one scene or layout file into drafts of its objects, components and UI, checking every name, value and
 /// reference on the way. It goes on past a faulty field, component or object and ends with one
 /// <see cref="ContentException"/> holding every fault. The drafts keep every value, so the file is closed once read.
 /// </summary>
-internal sealed class ContentReader
+sealed class ContentReader
 {
     const string FileLevel = "(file)";
     // The parser's own default: nothing a designer writes comes near it.

@@ -1,6 +1,6 @@
-using SketchSquad.Game.Tests.Util;
 using SketchSquad.Desktop.Demo;
 using SketchSquad.Desktop.Frame;
+using SketchSquad.Game.Tests.Util;
 using SketchSquad.Runtime.Rendering;
 
 namespace SketchSquad.Desktop.Tests.Demo;

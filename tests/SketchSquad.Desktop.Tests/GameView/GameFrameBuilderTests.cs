@@ -1,13 +1,13 @@
-using SketchSquad.Game.Tests.Util;
 using System.Numerics;
 using SketchSquad.Desktop.Frame;
 using SketchSquad.Desktop.GameView;
 using SketchSquad.Entities;
 using SketchSquad.Game.Content;
-using SketchSquad.Host;
 using SketchSquad.Game.Rendering;
 using SketchSquad.Game.Simulation.Components;
+using SketchSquad.Game.Tests.Util;
 using SketchSquad.Game.Util;
+using SketchSquad.Host;
 using SketchSquad.Physics.Collision;
 using SketchSquad.Physics.Components;
 using SketchSquad.Runtime.Mathematics;

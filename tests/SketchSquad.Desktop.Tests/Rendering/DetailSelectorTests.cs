@@ -1,7 +1,7 @@
-using SketchSquad.Game.Tests.Util;
 using System.Numerics;
 using SketchSquad.Desktop.Frame;
 using SketchSquad.Desktop.Rendering;
+using SketchSquad.Game.Tests.Util;
 using SketchSquad.Runtime.Rendering;
 
 namespace SketchSquad.Desktop.Tests.Rendering;

@@ -1,12 +1,12 @@
-using SketchSquad.Game.Tests.Util;
 using System.Numerics;
 using SketchSquad.Entities.Tests.Fixtures;
+using SketchSquad.Game.Tests.Util;
 
 namespace SketchSquad.Entities.Tests.Worlds;
 
 public class SteadyStateAllocationTests
 {
-    private struct Move : IForEach<Position, Velocity>
+    struct Move : IForEach<Position, Velocity>
     {
         public float Dt;
         public void Execute(int index, Entity entity, ref Position position, ref Velocity velocity) =>
@@ -14,10 +14,10 @@ public class SteadyStateAllocationTests
     }
 
     // Every frame: moves everyone, toggles a tag on every entity and leaves a burst behind a few of them.
-    private sealed class Churn : EntitySystem
+    sealed class Churn : EntitySystem
     {
-        private EntityQuery _movers = null!;
-        private EntityQuery _marked = null!;
+        EntityQuery _movers = null!;
+        EntityQuery _marked = null!;
         public Entity Template;
 
         protected override void OnCreate()
@@ -26,7 +26,7 @@ public class SteadyStateAllocationTests
             _marked = Entities.Query().WithAll<Position, Velocity, Marked>().Build();
         }
 
-        private struct Toggle : IForEach<Position, Velocity>
+        struct Toggle : IForEach<Position, Velocity>
         {
             public CommandBufferWriter Writer;
             public ComponentLookup<Marked> Marked;
@@ -59,9 +59,9 @@ public class SteadyStateAllocationTests
     }
 
     [InPhase(SystemPhase.Presentation)]
-    private sealed class ClearBursts : EntitySystem
+sealed class ClearBursts : EntitySystem
     {
-        private EntityQuery _bursts = null!;
+        EntityQuery _bursts = null!;
 
         protected override void OnCreate()
         {
@@ -105,13 +105,13 @@ public class SteadyStateAllocationTests
         Assert.Equal(40, manager.Query().WithAll<Link>().Build().Count);
     }
 
-    private struct Mark : IForEach<Position>
+    struct Mark : IForEach<Position>
     {
         public CommandBuffer Buffer;
         public void Execute(int index, Entity entity, ref Position position) => Buffer.AddComponent<Marked>(entity);
     }
 
-    private struct Unmark : IForEach<Position>
+    struct Unmark : IForEach<Position>
     {
         public CommandBuffer Buffer;
         public void Execute(int index, Entity entity, ref Position position) => Buffer.RemoveComponent<Marked>(entity);

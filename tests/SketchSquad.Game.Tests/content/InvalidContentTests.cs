@@ -1,6 +1,6 @@
 using SketchSquad.Game.Content;
-using SketchSquad.Host;
 using SketchSquad.Game.Tests.Host;
+using SketchSquad.Host;
 
 namespace SketchSquad.Game.Tests.Content;
 

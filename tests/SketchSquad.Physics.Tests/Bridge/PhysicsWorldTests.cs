@@ -1,6 +1,6 @@
-using SketchSquad.Game.Tests.Util;
 using System.Numerics;
 using SketchSquad.Entities;
+using SketchSquad.Game.Tests.Util;
 using SketchSquad.Physics.Bridge;
 using SketchSquad.Physics.Collision;
 using SketchSquad.Physics.Components;
@@ -12,9 +12,9 @@ namespace SketchSquad.Physics.Tests.Bridge;
 
 public class PhysicsWorldTests
 {
-    private const float Dt = 1f / 60f;
+    const float Dt = 1f / 60f;
 
-    private static void Frame(PhysicsWorld world, int steps = 1)
+    static void Frame(PhysicsWorld world, int steps = 1)
     {
         world.BeginFrame();
         for (int i = 0; i < steps; i++) world.Step();

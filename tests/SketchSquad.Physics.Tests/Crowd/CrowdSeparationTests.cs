@@ -1,5 +1,5 @@
-using SketchSquad.Game.Tests.Util;
 using System.Numerics;
+using SketchSquad.Game.Tests.Util;
 using SketchSquad.Physics.Collision;
 using SketchSquad.Physics.Crowd;
 using SketchSquad.Physics.Space;

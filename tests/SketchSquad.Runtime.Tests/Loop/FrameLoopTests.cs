@@ -1,5 +1,5 @@
-using SketchSquad.Game.Tests.Util;
 using System.Numerics;
+using SketchSquad.Game.Tests.Util;
 using SketchSquad.Runtime.Diagnostics;
 using SketchSquad.Runtime.Loop;
 using SketchSquad.Runtime.Rendering;
