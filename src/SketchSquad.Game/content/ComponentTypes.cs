@@ -35,6 +35,9 @@ sealed class ComponentTypes
 
     public Type? Find(string name) => Find(name, out _);
 
+    /// <summary>Every type content files can name, by name.</summary>
+    public IEnumerable<Type> All() => _byName.Where(p => !_ambiguous.Contains(p.Key)).OrderBy(p => p.Key, StringComparer.Ordinal).Select(p => p.Value);
+
     /// <summary>The non-public settings of a type that name an object, a component or a UI element.</summary>
     public static IEnumerable<FieldInfo> RequiredReferences(Type type)
     {

@@ -1,5 +1,6 @@
 using System.Numerics;
 using SketchSquad.Entities.Tests.Fixtures;
+using SketchSquad.Game.Tests.Util;
 
 namespace SketchSquad.Entities.Tests.Worlds;
 
@@ -99,11 +100,7 @@ sealed class ClearBursts : EntitySystem
         // On a loaded machine the thread pool may spread the parallel records over more threads than it did while
         // warming, and the block pool grows once more to its new high-water mark. A real per-frame allocation shows
         // in every window; a late growth in one window only.
-        var windows = new List<long>();
-        for (int attempt = 0; attempt < 5 && (windows.Count == 0 || windows[^1] != 0); attempt++)
-            windows.Add(AllocatedBy(() => { for (int f = 0; f < 5; f++) world.Update(1 / 60f); }));
-
-        Assert.True(windows[^1] == 0, "bytes allocated per window of five frames: " + string.Join(", ", windows));
+        Assert.Equal(0, SteadyAllocation.Of(() => { for (int f = 0; f < 5; f++) world.Update(1 / 60f); }, rounds: 5));
         Assert.Equal(40, manager.Query().WithAll<Counter, Position>().Build().Count);
         Assert.Equal(40, manager.Query().WithAll<Link>().Build().Count);
     }
@@ -143,18 +140,8 @@ sealed class ClearBursts : EntitySystem
         }
 
         Cycle();
-        long first = AllocatedBy(Cycle);
-        long second = AllocatedBy(Cycle);
-
-        Assert.True(first == 0 && second == 0, $"bytes allocated by two warm cycles: {first}, {second}");
+        Assert.Equal(0, SteadyAllocation.Of(Cycle));
         Assert.Equal(count, unmarked.Count);
         Assert.Equal(0, marked.Count);
-    }
-
-    static long AllocatedBy(Action action)
-    {
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        action();
-        return GC.GetAllocatedBytesForCurrentThread() - before;
     }
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using SketchSquad.Entities;
+using SketchSquad.Game.Tests.Util;
 using SketchSquad.Physics.Bridge;
 using SketchSquad.Physics.Collision;
 using SketchSquad.Physics.Components;
@@ -276,9 +277,7 @@ public class PhysicsWorldTests
         Assert.NotEmpty(world.TriggerEvents.ToArray());
         _ = gate;
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 10; i++) Frame(world);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, SteadyAllocation.Of(() => { for (int i = 0; i < 10; i++) Frame(world); }));
     }
 
     [Fact]
