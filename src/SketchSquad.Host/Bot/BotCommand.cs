@@ -1,6 +1,7 @@
+using System.CommandLine;
 using System.Globalization;
 using SketchSquad.Game.Content;
-using SketchSquad.Game.Game;
+using SketchSquad.Game;
 
 namespace SketchSquad.Host.Bot;
 
@@ -12,19 +13,6 @@ public static class BotCommand
 {
     public const int DefaultScripts = 200;
     public const int DefaultFrames = 6000;
-
-    public const string Help =
-        "usage: sketchsquad bot --level N|FILE | --all [options]\n" +
-        "  --level N|FILE   level number (1 is the first) or a level layout file\n" +
-        "  --all            every level of the scene, with a table at the end\n" +
-        "  --scripts N      scripts to sample a level with: a grid of first strokes, then random players (default 200)\n" +
-        "  --search N       changed copies of the best scripts played after the sample (default a quarter of --scripts)\n" +
-        "  --seed S         seed of the random players (default 0); the game itself plays with seed 0, as run does\n" +
-        "  --jobs N         games played at once, each in a process of its own (default: one per core)\n" +
-        "  --in-process     play on threads of this process instead (they take turns at the physics step)\n" +
-        "  --frames N       frames a game may last before it counts as lost (default 6000)\n" +
-        "  --out DIR        write levelNN.win.json and levelNN.lose.json there (FILE.win.json for a layout file)\n" +
-        "  --scene FILE     the scene file (default: content/scene.json, searched upwards from here)";
 
     sealed class Options
     {
@@ -42,10 +30,74 @@ public static class BotCommand
         public bool InProcess;
     }
 
-    public static int Run(string[] args, TextWriter output, TextWriter error)
+    /// <summary>The <c>bot</c> command of the game's command line.</summary>
+    public static Command Create()
     {
-        if (args.Contains("--help")) { output.WriteLine(Help); return CommandLine.Done; }
-        return Execute(Parse(args), output, error);
+        var level = new Option<string?>("--level") { HelpName = "N|FILE", Description = "level number (1 is the first) or a level layout file" };
+        var all = new Option<bool>("--all") { Description = "every level of the scene, with a table at the end" };
+        var scripts = new Option<int>("--scripts")
+        {
+            HelpName = "N", DefaultValueFactory = _ => DefaultScripts,
+            Description = $"scripts to sample a level with: a grid of first strokes, then random players",
+        };
+        var search = new Option<int?>("--search") { HelpName = "N", Description = "changed copies of the best scripts played after the sample (default a quarter of --scripts)" };
+        var seed = new Option<int>("--seed") { HelpName = "S", Description = "seed of the random players (default 0); the game itself plays with seed 0, as run does" };
+        var jobs = new Option<int>("--jobs")
+        {
+            HelpName = "N", DefaultValueFactory = _ => Environment.ProcessorCount,
+            Description = "games played at once, each in a process of its own (default: one per core)",
+        };
+        var frames = new Option<int>("--frames")
+        {
+            HelpName = "N", DefaultValueFactory = _ => DefaultFrames,
+            Description = "frames a game may last before it counts as lost",
+        };
+        var output = new Option<string?>("--out") { HelpName = "DIR", Description = "write levelNN.win.json and levelNN.lose.json there (FILE.win.json for a layout file)" };
+        var scene = new Option<string?>("--scene") { HelpName = "FILE", Description = "the scene file (default: content/scene.json, searched upwards from here)" };
+        var inProcess = new Option<bool>("--in-process") { Description = "play on threads of this process instead (they take turns at the physics step)" };
+        var worker = new Option<bool>(WorkerProcess.Flag) { Hidden = true };
+        var command = new Command("bot", "plays a level many times with searched pointer scripts and reports how hard it is")
+        {
+            level, all, scripts, search, seed, jobs, frames, output, scene, inProcess, worker,
+        };
+        command.SetAction(result =>
+        {
+            var o = new Options
+            {
+                All = result.GetValue(all),
+                Scripts = AtLeast("--scripts", result.GetValue(scripts), 1),
+                Search = result.GetValue(search) is { } n ? AtLeast("--search", n, 0) : null,
+                Seed = result.GetValue(seed),
+                Jobs = AtLeast("--jobs", result.GetValue(jobs), 1),
+                Frames = AtLeast("--frames", result.GetValue(frames), 1),
+                Out = result.GetValue(output),
+                Scene = result.GetValue(scene),
+                InProcess = result.GetValue(inProcess),
+                Worker = result.GetValue(worker),
+            };
+            if (result.GetValue(level) is { } text) SetLevel(o, text);
+            if (o.Out is not null && string.IsNullOrWhiteSpace(o.Out)) throw new CommandLineException("--out needs a folder");
+            Check(o);
+            return Execute(o, result.InvocationConfiguration.Output, result.InvocationConfiguration.Error);
+        });
+        return command;
+    }
+
+    static int AtLeast(string option, int value, int min) =>
+        value >= min ? value : throw new CommandLineException($"{option} needs a whole number of at least {min}");
+
+    static void SetLevel(Options o, string level)
+    {
+        if (int.TryParse(level, NumberStyles.None, CultureInfo.InvariantCulture, out int n))
+            o.Level = n >= 1 && n - 1 <= LevelManager.MaxLevelIndex ? n : throw new CommandLineException($"--level N counts from 1 to {LevelManager.MaxLevelIndex + 1}");
+        else if (File.Exists(level)) o.LevelFile = level;
+        else throw new CommandLineException($"--level '{level}' is neither a level number nor a file");
+    }
+
+    static void Check(Options o)
+    {
+        if (o.Worker && (o.Scene is null || o.All)) throw new CommandLineException($"bot {WorkerProcess.Flag} needs --scene and --level");
+        if (o.All == (o.Level is not null || o.LevelFile is not null)) throw new CommandLineException("bot needs either --level N|FILE or --all");
     }
 
     static int Execute(Options o, TextWriter output, TextWriter error)
@@ -130,55 +182,4 @@ public static class BotCommand
             try { Directory.Delete(profile, true); } catch (IOException) { }
         }
     }
-
-    static Options Parse(string[] args)
-    {
-        var o = new Options();
-        for (int i = 0; i < args.Length; i++)
-        {
-            string key = args[i];
-            string Value() => i + 1 < args.Length ? args[++i] : throw new CommandLineException($"{key} needs a value");
-            switch (key)
-            {
-                case "--level": SetLevel(o, Value()); break;
-                case "--all": o.All = true; break;
-                case "--scripts": o.Scripts = Count(key, Value(), 1); break;
-                case "--search": o.Search = Count(key, Value(), 0); break;
-                case "--seed":
-                    o.Seed = int.TryParse(Value(), NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int s) ? s : throw new CommandLineException("--seed needs an integer");
-                    break;
-                case "--jobs": o.Jobs = Count(key, Value(), 1); break;
-                case "--frames": o.Frames = Count(key, Value(), 1); break;
-                case "--out":
-                    o.Out = Value();
-                    if (string.IsNullOrWhiteSpace(o.Out)) throw new CommandLineException("--out needs a folder");
-                    break;
-                case "--scene": o.Scene = Value(); break;
-                case "--in-process": o.InProcess = true; break;
-                case WorkerProcess.Flag: o.Worker = true; break;
-                default: throw new CommandLineException($"unknown option '{key}' for bot; try bot --help");
-            }
-        }
-        Check(o);
-        return o;
-    }
-
-    static void SetLevel(Options o, string level)
-    {
-        if (int.TryParse(level, NumberStyles.None, CultureInfo.InvariantCulture, out int n))
-            o.Level = n >= 1 && n - 1 <= LevelManager.MaxLevelIndex ? n : throw new CommandLineException($"--level N counts from 1 to {LevelManager.MaxLevelIndex + 1}");
-        else if (File.Exists(level)) o.LevelFile = level;
-        else throw new CommandLineException($"--level '{level}' is neither a level number nor a file");
-    }
-
-    static void Check(Options o)
-    {
-        if (o.Worker && (o.Scene is null || o.All)) throw new CommandLineException($"bot {WorkerProcess.Flag} needs --scene and --level");
-        if (o.All == (o.Level is not null || o.LevelFile is not null)) throw new CommandLineException("bot needs either --level N|FILE or --all");
-    }
-
-    static int Count(string key, string text, int min) =>
-        int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out int n) && n >= min
-            ? n
-            : throw new CommandLineException($"{key} needs a whole number of at least {min}");
 }

@@ -1,6 +1,6 @@
 using System.Numerics;
 using SketchSquad.Entities;
-using SketchSquad.Game.Game;
+using SketchSquad.Game;
 using SketchSquad.Game.Simulation.Components;
 using SketchSquad.Game.Simulation.Systems;
 using SketchSquad.Physics.Collision;

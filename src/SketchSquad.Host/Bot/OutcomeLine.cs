@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Text;
 using System.Text.Json;
-using SketchSquad.Game.Game;
+using SketchSquad.Game;
 
 namespace SketchSquad.Host.Bot;
 

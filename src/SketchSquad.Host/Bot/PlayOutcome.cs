@@ -1,4 +1,4 @@
-using SketchSquad.Game.Game;
+using SketchSquad.Game;
 
 namespace SketchSquad.Host.Bot;
 

@@ -1,5 +1,5 @@
 using System.Numerics;
-using SketchSquad.Game.Game;
+using SketchSquad.Game;
 using SketchSquad.Game.Tests.Content;
 using SketchSquad.Host.Bot;
 
@@ -122,12 +122,12 @@ public class BotSearchTests
     [InlineData("bot", "needs either --level N|FILE or --all")]
     [InlineData("bot --all --level 1", "needs either --level N|FILE or --all")]
     [InlineData("bot --level 1 --scripts 0", "--scripts needs a whole number of at least 1")]
-    [InlineData("bot --level 1 --bogus", "unknown option '--bogus'")]
+    [InlineData("bot --level 1 --bogus", "Unrecognized command or argument '--bogus'")]
     [InlineData("bot --level nowhere.json", "neither a level number nor a file")]
     public void Bot_command_refuses_bad_options(string args, string message)
     {
         var error = new StringWriter();
-        Assert.Equal(CommandLine.BadInput, CommandLine.Run(args.Split(' '), new StringWriter(), error));
+        Assert.Equal(CommandLine.BadUsage, CommandLine.Run(args.Split(' '), new StringWriter(), error));
         Assert.Contains(message, error.ToString());
     }
 }

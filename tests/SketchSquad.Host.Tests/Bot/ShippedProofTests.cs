@@ -1,5 +1,5 @@
 using SketchSquad.Entities;
-using SketchSquad.Game.Game;
+using SketchSquad.Game;
 using SketchSquad.Game.Simulation.Components;
 using SketchSquad.Game.Tests.Content;
 using SketchSquad.Game.Tests.Host;
@@ -60,7 +60,7 @@ public class ShippedProofTests
 
         using var scratch = new ContentFiles();
         string bad = scratch.Write("level01.win.json", """{ "strokes": [ { "from": 0, "to": 5, "start": [0.5, 0.8], "end": [0.5, 0.8] } ] }""");
-        Assert.Equal(CommandLine.BadInput, CommandLine.Run(["validate", bad], new StringWriter(), error));
+        Assert.Equal(CommandLine.InvalidContent, CommandLine.Run(["validate", bad], new StringWriter(), error));
         Assert.Contains("level01.win.json: (script): strokes[0]: expected 1 <= from <= to", error.ToString());
     }
 }
