@@ -1,7 +1,7 @@
 using System.CommandLine;
 using System.Globalization;
-using SketchSquad.Game.Content;
 using SketchSquad.Game;
+using SketchSquad.Game.Content;
 
 namespace SketchSquad.Host.Bot;
 
