@@ -36,9 +36,10 @@ public static class CommandLine
         root.Subcommands.Add(RunCommand());
         root.Subcommands.Add(ValidateCommand());
         root.Subcommands.Add(SchemaCommand());
+        root.Subcommands.Add(Bot.BotCommand.Create());
         root.SetAction(result =>
         {
-            result.InvocationConfiguration.Error.WriteLine(ErrorPrefix + "a command is needed: run, validate or schema; try --help");
+            result.InvocationConfiguration.Error.WriteLine(ErrorPrefix + "a command is needed: run, validate, schema or bot; try --help");
             return BadUsage;
         });
         return root;
@@ -86,7 +87,7 @@ public static class CommandLine
     {
         var files = new Argument<string[]>("FILE")
         {
-            Description = "scene files (each checked with its level layouts) and level layout files",
+            Description = "scene files (each checked with its level layouts), level layout files and pointer scripts",
             Arity = ArgumentArity.OneOrMore,
         };
         var command = new Command("validate", "checks content files and reports every fault in each; exits 3 when any has one") { files };
@@ -97,6 +98,20 @@ public static class CommandLine
             int faults = 0;
             foreach (var file in result.GetValue(files)!)
             {
+                if (InputScript.IsScriptFile(file))
+                {
+                    try
+                    {
+                        InputScript.Load(file);
+                        output.WriteLine($"{file}: valid");
+                    }
+                    catch (ContentException e)
+                    {
+                        error.WriteLine(ErrorPrefix + e.Message);
+                        faults++;
+                    }
+                    continue;
+                }
                 var found = ContentLoader.Check(file);
                 foreach (var warning in found.Warnings) output.WriteLine("warning: " + warning);
                 foreach (var fault in found.Faults) error.WriteLine(ErrorPrefix + fault);

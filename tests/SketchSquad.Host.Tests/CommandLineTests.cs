@@ -142,7 +142,7 @@ public class CommandLineTests
     [InlineData(new[] { "run", "--level", "no-such-level.json" }, 2, "sketchsquad: --level 'no-such-level.json': neither a level number nor a file")]
     [InlineData(new[] { "jump" }, 2, "sketchsquad: Unrecognized command or argument 'jump'; try --help")]
     [InlineData(new[] { "validate" }, 2, "sketchsquad: Required argument 'FILE' missing for command: 'validate'; try validate --help")]
-    [InlineData(new string[0], 2, "sketchsquad: a command is needed: run, validate or schema; try --help")]
+    [InlineData(new string[0], 2, "sketchsquad: a command is needed: run, validate, schema or bot; try --help")]
     [InlineData(new[] { "run", "--level", "1", "--input", "/dev/zero" }, 3, "sketchsquad: /dev/zero: (file): file: expected a regular file of at most 4 MB, found an empty file, or a device or pipe")]
     [InlineData(new[] { "validate", "no-such-file.json" }, 3, "sketchsquad: no-such-file.json: (file): file: expected a regular file of at most 4 MB, found no file")]
     [InlineData(new[] { "schema", "--output", "/proc/no/such/schema.json" }, 2, "sketchsquad: --output /proc/no/such/schema.json: cannot be written (")]

@@ -12,8 +12,9 @@ public class ContentSchemaTests
     public static TheoryData<string> ShippedFiles()
     {
         var data = new TheoryData<string> { ContentFiles.Shipped("scene.json") };
+        // The winning and losing pointer scripts kept beside the layouts are no content of the schema's.
         foreach (var level in Directory.GetFiles(Path.GetDirectoryName(ContentFiles.Shipped("levels/level01.json"))!, "*.json").Order())
-            data.Add(level);
+            if (!level.EndsWith(".win.json", StringComparison.Ordinal) && !level.EndsWith(".lose.json", StringComparison.Ordinal)) data.Add(level);
         return data;
     }
 
