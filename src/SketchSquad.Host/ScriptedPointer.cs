@@ -17,7 +17,11 @@ public sealed class ScriptedPointer(InputScript script, Vector2 screenSize) : II
             _source.MoveTo(p * _source.ScreenSize);
             _source.Press();
         }
-        else _source.Release();
+        else
+        {
+            if (script.TryGetRelease(_frame, out var up)) _source.MoveTo(up * _source.ScreenSize);
+            _source.Release();
+        }
         _source.Read(reading);
     }
 }

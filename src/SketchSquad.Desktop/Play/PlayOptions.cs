@@ -12,7 +12,9 @@ public sealed record PlayOptions
     public const string Usage =
         "usage: sketchsquad [--level N|FILE] [--input SCRIPT] [--seed S] [--profile DIR] [--frames N] " +
         "[--screenshot FRAME:PATH]... [--dump FRAME:PATH]... [--trace FILE] [--scene FILE] [--debug]\n" +
-        "       [--capture FRAME:PREFIX]... [--aids]\n" +
+        "       [--capture FRAME:PREFIX]... [--aids] [--watch] [--start-z Z] [--record FILE]\n" +
+        "       --watch reloads the scene and level when a file is saved; --start-z Z starts the camera Z metres down the track;\n" +
+        "       --record FILE writes the pointer as a script that replays the run (with the same --level and --seed)\n" +
         "       keys: P or Esc pause, F3 debug view, F11 fullscreen, F12 screenshot,\n" +
         "       F9 ScreenShots/PREFIX_WxH.png in the player's folder (the last --capture prefix, else \"sketchsquad\")\n" +
         "       sketchsquad run ... | validate FILE... (headless; each takes --help)\n" +
@@ -31,8 +33,23 @@ public sealed record PlayOptions
     /// <summary>Places the development aids by the start of the track, to see their drawings.</summary>
     public bool Aids { get; init; }
 
-    /// <summary>The plain play command opens the title screen; a chosen level or a script goes straight into the level.</summary>
-    public bool StartsOnTitle => Run.LevelNumber is null && Run.LevelFile is null && Run.InputScript is null;
+    /// <summary>Reloads the content when one of its files is saved, keeping the last good one.</summary>
+    public bool Watch { get; init; }
+
+    /// <summary>Where down the track (z, metres) the camera rig starts, instead of the scene's own start.</summary>
+    public float? StartZ { get; init; }
+
+    /// <summary>Writes the pointer the game saw to this file as an input script when the window closes.</summary>
+    public string? Record { get; init; }
+
+    /// <summary>The plain play command opens the title screen; a chosen level, a script or a recording goes straight into the level.</summary>
+    public bool StartsOnTitle => Run.LevelNumber is null && Run.LevelFile is null && Run.InputScript is null && Record is null;
+
+    /// <summary>
+    /// A script or a recording steps the fixed headless frame with deterministic physics, so the run can be replayed
+    /// headless to the same trace.
+    /// </summary>
+    public bool StepsFixedFrames => Run.InputScript is not null || Record is not null;
 
     /// <summary>Frames to run before closing; 0 runs until the window is closed.</summary>
     public int Frames => Run.Frames ?? 0;
@@ -42,7 +59,7 @@ public sealed record PlayOptions
     /// written as the current one before loading, and a win stores the next, which would overwrite the player's
     /// own progress (a level file would set it back to the first).
     /// </summary>
-    public bool PlaysInScratchProfile => Run.Profile is null && (Run.LevelNumber is not null || Run.LevelFile is not null || Run.InputScript is not null);
+    public bool PlaysInScratchProfile => Run.Profile is null && (Run.LevelNumber is not null || Run.LevelFile is not null || Run.InputScript is not null || Record is not null);
 
     /// <summary>The options, or null with <paramref name="error"/> saying in one line what is wrong.</summary>
     public static PlayOptions? Parse(IReadOnlyList<string> args, out string? error)
@@ -51,6 +68,9 @@ public sealed record PlayOptions
         var help = false;
         var debug = false;
         var aids = false;
+        var watch = false;
+        float? startZ = null;
+        string? record = null;
         var captures = new List<(int, string)>();
         var shared = new List<string>(args.Count);
         for (var i = 0; i < args.Count; i++)
@@ -60,6 +80,23 @@ public sealed record PlayOptions
                 case "--help" or "-h": help = true; break;
                 case "--debug": debug = true; break;
                 case "--aids": aids = true; break;
+                case "--watch": watch = true; break;
+                case "--start-z":
+                    if (i + 1 >= args.Count || !float.TryParse(args[++i], System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out var z) || !float.IsFinite(z))
+                    {
+                        error = "--start-z needs a number of metres down the track";
+                        return null;
+                    }
+                    startZ = z;
+                    break;
+                case "--record":
+                    if (i + 1 >= args.Count || string.IsNullOrWhiteSpace(args[++i]))
+                    {
+                        error = "--record needs a path";
+                        return null;
+                    }
+                    record = args[i];
+                    break;
                 case "--capture":
                     if (i + 1 >= args.Count || ParseCapture(args[++i]) is not { } capture)
                     {
@@ -74,6 +111,12 @@ public sealed record PlayOptions
                     if (i + 1 < args.Count && args[i].StartsWith("--", StringComparison.Ordinal)) shared.Add(args[++i]);
                     break;
             }
+        }
+        if (watch && record is not null)
+        {
+            // A reload starts a new game, which one script cannot replay.
+            error = "--record and --watch do not go together";
+            return null;
         }
         if (help) return new PlayOptions { Run = RunOptions.Parse([], window: true), Help = true };
 
@@ -105,7 +148,7 @@ public sealed record PlayOptions
                     return null;
                 }
         }
-        return new PlayOptions { Run = run, Debug = debug, Aids = aids, Captures = captures };
+        return new PlayOptions { Run = run, Debug = debug, Aids = aids, Captures = captures, Watch = watch, StartZ = startZ, Record = record };
     }
 
     // The prefix may be empty (the file is then "_WxH.png"), as the capturer allows.
