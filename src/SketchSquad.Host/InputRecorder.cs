@@ -11,7 +11,7 @@ namespace SketchSquad.Host;
 public sealed class InputRecorder
 {
     readonly List<InputScript.Stroke> _strokes = new();
-    List<Vector2>? _points;
+    List<InputScript.Share>? _points;
     int _from, _frame;
 
     /// <summary>The screen of the first frame recorded, in pixels.</summary>
@@ -33,7 +33,7 @@ public sealed class InputRecorder
         {
             if (_points is null)
             {
-                _points = new List<Vector2>();
+                _points = new List<InputScript.Share>();
                 _from = _frame;
             }
             _points.Add(share);
@@ -41,7 +41,7 @@ public sealed class InputRecorder
         }
         if (_points is not null)
         {
-            _strokes.Add(new InputScript.Stroke(_from, _frame - 1, _points[0], _points[^1]) { Points = _points, Up = share });
+            _strokes.Add(new InputScript.Stroke(_from, _frame - 1, _points[0].ToVector(), _points[^1].ToVector()) { Points = _points, Up = share });
             _points = null;
         }
     }
@@ -50,7 +50,7 @@ public sealed class InputRecorder
     public InputScript ToScript()
     {
         var strokes = new List<InputScript.Stroke>(_strokes);
-        if (_points is not null) strokes.Add(new InputScript.Stroke(_from, _frame, _points[0], _points[^1]) { Points = _points.ToArray() });
+        if (_points is not null) strokes.Add(new InputScript.Stroke(_from, _frame, _points[0].ToVector(), _points[^1].ToVector()) { Points = _points.ToArray() });
         return new InputScript(strokes, Screen);
     }
 
@@ -68,22 +68,9 @@ public sealed class InputRecorder
         File.Move(temporary, full, overwrite: true);
     }
 
-    /// <summary>The share of the screen that a replay multiplies back into exactly <paramref name="pixels"/>.</summary>
-    public static Vector2 Share(Vector2 pixels, Vector2 screen) =>
-        new(Share(pixels.X, screen.X), Share(pixels.Y, screen.Y));
-
-    static float Share(float pixels, float size)
-    {
-        float share = pixels / size;
-        // A quotient rounded to float need not multiply back to the same float; a near neighbour does.
-        float up = share, down = share;
-        for (int i = 0; i < 4 && share * size != pixels; i++)
-        {
-            up = MathF.BitIncrement(up);
-            down = MathF.BitDecrement(down);
-            if (up * size == pixels) return up;
-            if (down * size == pixels) return down;
-        }
-        return share;
-    }
+    /// <summary>
+    /// The share of the screen that a replay multiplies back into exactly <paramref name="pixels"/>: a double's
+    /// quotient is so close that its product rounds to the very float it came from.
+    /// </summary>
+    public static InputScript.Share Share(Vector2 pixels, Vector2 screen) => new(pixels.X / (double)screen.X, pixels.Y / (double)screen.Y);
 }

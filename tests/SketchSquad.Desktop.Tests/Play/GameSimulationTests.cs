@@ -30,7 +30,7 @@ public sealed class GameSimulationTests : IDisposable
     }
 
     // Runs the window's side of a scripted game; the window pauses over [pauseFrom, pauseTo) of its own frames.
-    Played PlayScripted(string[] args, int pauseFrom = 0, int pauseTo = 0)
+    Played PlayScripted(string[] args, int pauseFrom = 0, int pauseTo = 0, int width = 540, int height = 960)
     {
         var options = PlayOptions.Parse(args, out var error) ?? throw new InvalidOperationException(error);
         var played = new Played();
@@ -49,7 +49,7 @@ public sealed class GameSimulationTests : IDisposable
                 return new GameSimulation(options, host, new WindowInputSource(), script, cue, capture, trace);
             });
             RenderFrame[] frames = [new RenderFrame(), new RenderFrame()];
-            var input = new FrameInput { Width = 540, Height = 960, DeltaTime = 1f / 60f };
+            var input = new FrameInput { Width = width, Height = height, DeltaTime = 1f / 60f };
             var more = true;
             for (var n = 1; more; n++)
             {
@@ -90,6 +90,76 @@ public sealed class GameSimulationTests : IDisposable
 
         Assert.Null(played.Problem);
         Assert.Equal(expected, System.IO.File.ReadAllText(File("window.jsonl")));
+    }
+
+    // A player's hand in window pixels: a curved drag, a click quicker than a frame, a drag off the window's edge.
+    static PointerState Hand(int frame, int width, int height)
+    {
+        if (frame is >= 30 and <= 110)
+        {
+            var a = (frame - 30) / 80.0;
+            return new PointerState(true, frame == 30 ? 1 : 0,
+                new System.Numerics.Vector2((float)(width * (0.5 + 0.37 * Math.Sin(a * 5.1))), (float)(height * (0.8 + 0.05 * Math.Cos(a * 3.7)))));
+        }
+        if (frame == 111) return new PointerState(false, 1, new System.Numerics.Vector2(width * 0.61f, height * 0.77f));
+        if (frame == 140) return new PointerState(false, 2, new System.Numerics.Vector2(width * 0.3f, height * 0.82f));
+        if (frame is >= 160 and <= 220)
+            return new PointerState(true, frame == 160 ? 1 : 0, new System.Numerics.Vector2(width * (0.7f + (frame - 160) * 0.01f), height * 0.85f + (frame % 7) * 0.37f));
+        return new PointerState(false, frame == 221 ? 1 : 0, new System.Numerics.Vector2(width * 0.9f, height * 0.9f));
+    }
+
+    [Theory]
+    [InlineData(540, 960, 0, 0)]
+    [InlineData(613, 877, 90, 120)] // another window size, and a pause the recording leaves out
+    public void A_recorded_players_run_replays_headless_and_in_the_window_to_its_own_trace(int width, int height, int pauseFrom, int pauseTo)
+    {
+        var recording = File("recorded.json");
+        var options = PlayOptions.Parse(["--level", "4", "--seed", "1", "--frames", "400", "--record", recording, "--trace", File("recorded.jsonl")],
+            out var error) ?? throw new InvalidOperationException(error);
+        Assert.False(options.StartsOnTitle);
+        Assert.True(options.PlaysInScratchProfile);
+        using (var simulation = new SimulationThread())
+        {
+            var pointer = new WindowInputSource();
+            var host = simulation.Run(() => options.Run.CreateGame(Path.Combine(_folder.Path, "recorded-profile"), pointer,
+                deterministicPhysics: options.StepsFixedFrames, UiRoot.PortraitReference, keepLog: false));
+            GameSimulation game;
+            using (var trace = new StreamWriter(options.Run.Trace!, false) { NewLine = "\n" })
+            {
+                game = simulation.Run(() => new GameSimulation(options, host, pointer, null, new HapticCue(host.Context.HapticsRecorder),
+                    new WindowScreenCapture(), trace));
+                var input = new FrameInput { Width = width, Height = height, DeltaTime = 1f / 50f };
+                var frame = new RenderFrame();
+                var more = true;
+                for (int n = 1, handFrame = 0; more; n++)
+                {
+                    input.FrameCount = n;
+                    input.Paused = n >= pauseFrom && n < pauseTo;
+                    if (!input.Paused) handFrame++;
+                    input.Pointer = Hand(handFrame, width, height);
+                    simulation.Begin(() => more = game.Step(input, frame));
+                    simulation.End();
+                }
+            }
+            game.Recorder!.Save(recording);
+            simulation.Run(host.Dispose);
+        }
+        var recorded = System.IO.File.ReadAllText(File("recorded.jsonl"));
+        Assert.Contains("SpawnEvent", recorded);
+        var script = InputScript.Load(recording);
+        Assert.Equal(new System.Numerics.Vector2(width, height), script.Screen);
+        Assert.Equal([(30, 110), (140, 140), (160, 221 - 1)], script.Strokes.Select(s => (s.From, s.To)));
+
+        var headless = File("replayed.jsonl");
+        var code = CommandLine.Run(["run", "--level", "4", "--seed", "1", "--input", recording, "--frames", "400",
+            "--profile", Path.Combine(_folder.Path, "replay-profile"), "--trace", headless], new StringWriter(), new StringWriter());
+        Assert.Equal(0, code);
+        Assert.Equal(recorded, System.IO.File.ReadAllText(headless));
+
+        var played = PlayScripted(["--level", "4", "--seed", "1", "--input", recording, "--frames", "400", "--trace", File("window.jsonl")],
+            width: width, height: height);
+        Assert.Null(played.Problem);
+        Assert.Equal(recorded, System.IO.File.ReadAllText(File("window.jsonl")));
     }
 
     [Fact]
