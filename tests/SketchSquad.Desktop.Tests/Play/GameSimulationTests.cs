@@ -162,6 +162,69 @@ public sealed class GameSimulationTests : IDisposable
         Assert.Equal(recorded, System.IO.File.ReadAllText(File("window.jsonl")));
     }
 
+    static bool Says(RenderFrame frame, string words)
+    {
+        foreach (var item in frame.Overlay)
+            if (item.Kind == OverlayKind.Text && frame.TextOf(item.Text).ToString().Contains(words, StringComparison.Ordinal)) return true;
+        return false;
+    }
+
+    [Fact]
+    public void A_watched_window_shows_why_a_save_was_refused_over_the_last_good_game_and_plays_the_next_good_save_wired_as_the_first()
+    {
+        var shipped = System.IO.File.ReadAllText(Path.Combine(Path.GetDirectoryName(CommandLine.FindDefaultScene()!)!, "levels", "level01.json"));
+        var level = File("level.json");
+        System.IO.File.WriteAllText(level, shipped);
+        var options = PlayOptions.Parse(["--level", level, "--watch"], out var error) ?? throw new InvalidOperationException(error);
+        using var simulation = new SimulationThread();
+        var pointer = new WindowInputSource();
+        Func<GameHost> create = () => options.Run.CreateGame(Path.Combine(_folder.Path, "watched-profile"), pointer, deterministicPhysics: false,
+            UiRoot.PortraitReference, keepLog: false);
+        var first = simulation.Run(create);
+        using var watch = simulation.Run(() => new WatchedGame(first, create, [level], TimeSpan.FromMilliseconds(50)));
+        var wired = new List<GameHost>();
+        HapticCue Wire(GameHost host)
+        {
+            wired.Add(host);
+            return new HapticCue(host.Context.HapticsRecorder);
+        }
+        var game = simulation.Run(() =>
+        {
+            var simulated = new GameSimulation(options, first, pointer, null, Wire(first), new WindowScreenCapture(), null);
+            simulated.Follow(watch, Wire);
+            return simulated;
+        });
+        var input = new FrameInput { Width = 540, Height = 960, DeltaTime = 1f / 60f };
+        var frame = new RenderFrame();
+        bool StepUntil(Func<bool> done)
+        {
+            var started = System.Diagnostics.Stopwatch.GetTimestamp();
+            while (System.Diagnostics.Stopwatch.GetElapsedTime(started) < TimeSpan.FromSeconds(10))
+            {
+                var more = false;
+                simulation.Begin(() => more = game.Step(input, frame));
+                simulation.End();
+                Assert.True(more);
+                if (done()) return true;
+                Thread.Sleep(5);
+            }
+            return false;
+        }
+
+        System.IO.File.WriteAllText(level, shipped.Replace("\"ObstacleLeft\"", "\"ObstacleLeft\", \"colour\": 5"));
+        Assert.True(StepUntil(() => Says(frame, "not reloaded: ")), "the refused save is not shown");
+        Assert.True(Says(frame, "level.json"));
+        Assert.Same(first, game.Host);
+
+        System.IO.File.WriteAllText(level + ".new", shipped);
+        System.IO.File.Move(level + ".new", level, overwrite: true);
+        Assert.True(StepUntil(() => game.Host != first), "the mended save was not played");
+        Assert.False(Says(frame, "not reloaded: "));
+        Assert.Equal([first, game.Host], wired);
+        Assert.True(first.Scene.IsClosed);
+        simulation.Run(game.Host.Dispose);
+    }
+
     [Fact]
     public void Shots_travel_with_the_picture_of_their_frame_and_the_game_capturer_with_the_frame_that_asked()
     {
