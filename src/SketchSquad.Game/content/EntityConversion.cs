@@ -119,11 +119,20 @@ public sealed class EntityConversion
             Fill(m.Object, drawnAsEntity: m.mode != ConversionMode.ConvertAndKeep);
             m.Entity = e;
             m.IsConverted = true;
+            OwnerOf(m.Object)?.Adopt(e);
         }
         foreach (var m in _batch)
             if (m.mode == ConversionMode.ConvertAndDestroy && !m.Object.IsDestroyed) m.Object.Destroy();
         _batch.Clear();
         _newTemplateObjects.Clear();
+    }
+
+    static IOwnsConvertedEntities? OwnerOf(SceneObject o)
+    {
+        for (Transform? t = o.Transform; t is not null; t = t.Parent)
+            foreach (var c in t.Object.Components)
+                if (c is IOwnsConvertedEntities owner && !c.IsDestroyed) return owner;
+        return null;
     }
 
     void Declare(SceneObject o)
