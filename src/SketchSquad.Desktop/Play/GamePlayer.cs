@@ -93,7 +93,8 @@ public sealed class GamePlayer
                 played.Context.ScreenCapture = capture;
                 played.Context.Clipboard = clipboard;
                 if (_options.Aids) AidsShowcase.Place(played.Scene);
-                if (_options.StartZ is { } z) CameraMover.In(played.Context)?.StartAt(z);
+                // Further down the track than the scene's own start, so the squad is drawn that much further on.
+                if (_options.StartZ is { } z && CameraMover.In(played.Context) is { } rig) rig.StartAt(rig.InitialPosition.Z + z);
                 var cue = new HapticCue(played.Context.HapticsRecorder);
                 played.Context.Haptics.Output = cue;
                 played.Context.Sound.Output = soundQueue;

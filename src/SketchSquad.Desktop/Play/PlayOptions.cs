@@ -13,7 +13,7 @@ public sealed record PlayOptions
         "usage: sketchsquad [--level N|FILE] [--input SCRIPT] [--seed S] [--profile DIR] [--frames N] " +
         "[--screenshot FRAME:PATH]... [--dump FRAME:PATH]... [--trace FILE] [--scene FILE] [--debug]\n" +
         "       [--capture FRAME:PREFIX]... [--aids] [--watch] [--start-z Z] [--record FILE]\n" +
-        "       --watch reloads the scene and level when a file is saved; --start-z Z starts the camera Z metres down the track;\n" +
+        "       --watch reloads the scene and level when a file is saved; --start-z Z starts the level Z metres further down the track;\n" +
         "       --record FILE writes the pointer as a script that replays the run (with the same --level and --seed)\n" +
         "       keys: P or Esc pause, F3 debug view, F11 fullscreen, F12 screenshot,\n" +
         "       F9 ScreenShots/PREFIX_WxH.png in the player's folder (the last --capture prefix, else \"sketchsquad\")\n" +
@@ -36,7 +36,7 @@ public sealed record PlayOptions
     /// <summary>Reloads the content when one of its files is saved, keeping the last good one.</summary>
     public bool Watch { get; init; }
 
-    /// <summary>Where down the track (z, metres) the camera rig starts, instead of the scene's own start.</summary>
+    /// <summary>How many metres further down the track (+z) than the scene's own start the camera rig starts.</summary>
     public float? StartZ { get; init; }
 
     /// <summary>Writes the pointer the game saw to this file as an input script when the window closes.</summary>
