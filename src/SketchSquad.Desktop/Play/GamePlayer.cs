@@ -72,8 +72,9 @@ public sealed class GamePlayer
 
         try
         {
-            // F12 shots go to the player's folder, beside the settings.
-            // A recorded script replays on the screen it was recorded on, so the window opens at that size.
+            // F12 shots go to the player's folder, beside the settings. A script is scaled to the game's screen, so
+            // a scripted window opens at the headless screen's size to write the headless trace, or at the size a
+            // recorded script was recorded on.
             var screen = script?.Screen;
             using var window = GameWindow.Open(new WindowOptions
             {
@@ -81,6 +82,8 @@ public sealed class GamePlayer
                 Height = screen is { } t ? (int)t.Y : 960,
                 ScreenshotFolder = Path.Combine(host.Context.DataFolder, "ScreenShots"),
                 GameTakesPauseKey = _options.StartsOnTitle,
+                Settings = script is null ? host.Context.Settings : null,
+                FitsMonitor = script is null,
             });
             if (window is null) return 1;
             window.ShowDebug = _options.Debug;
