@@ -30,6 +30,16 @@ public sealed class WatchedGame : IDisposable
     /// <summary>Why the last save was not loaded, in one line naming the file; none once a save loads.</summary>
     public string? Problem { get; private set; }
 
+    /// <summary>Whether the game stopped on a fault of its content (see <see cref="Stop"/>) and waits for a save.</summary>
+    public bool Stopped { get; private set; }
+
+    /// <summary>The game cannot go on with this content: it is held, and says why, until a save loads.</summary>
+    public void Stop(string problem)
+    {
+        Stopped = true;
+        Problem = problem;
+    }
+
     public IReadOnlySet<string> WatchedFiles => _watcher.Files;
 
     /// <summary>True when a saved change was loaded and <see cref="Host"/> is a new game; the old one has quit.</summary>
@@ -53,6 +63,7 @@ public sealed class WatchedGame : IDisposable
         next.Context.MakeCurrent();
         Host = next;
         Problem = null;
+        Stopped = false;
         // A scene may now name other layouts.
         var watcher = Watch(next);
         if (watcher.Files.SetEquals(_watcher.Files)) watcher.Dispose();

@@ -149,7 +149,7 @@ public sealed class GamePlayer
             return;
         }
         var played = _options.Run.LevelFile ?? $"{level}";
-        Console.WriteLine($"recorded {recorder.Frames} frames to {file}; replay: sketchsquad run --level {played} --seed {_options.Run.Seed} --input {file} --frames {recorder.Frames}");
+        Console.WriteLine($"recorded {recorder.Frames} frames to {file}; replay: sketchsquad run{(_options.Run.Scene is { } scene ? $" --scene {scene}" : "")} --level {played} --seed {_options.Run.Seed} --input {file} --frames {recorder.Frames}");
         if (recorder.ScreenChanged) Console.WriteLine("the window changed size while recording: a replay plays it at the first size throughout");
     }
 

@@ -109,21 +109,32 @@ public sealed class GameSimulation : IFrameStep
         // in step with the headless run); a player steps real time, and a pause only stops game time.
         try
         {
+            // A watched game that stopped on its content waits for the save that mends it.
+            var held = _watch?.Stopped == true;
             if (_fixedFrames)
             {
-                if (!_pause.IsPaused)
+                if (!_pause.IsPaused && !held)
                 {
                     _host.Step();
                     var seen = _host.Scene.Input;
                     Recorder?.Add(seen.PointerHeld, seen.PointerPosition, seen.ScreenSize);
                 }
             }
-            else _host.Step(Math.Min(input.DeltaTime, LongestStep));
+            else if (!held) _host.Step(Math.Min(input.DeltaTime, LongestStep));
         }
         catch (InvalidOperationException e)
         {
             // A missing reference or template in the content surfaces here, as it does headless.
-            Problem = $"frame {time.FrameCount}: {e.Message}";
+            var fault = $"frame {time.FrameCount}: {e.Message}";
+            if (_watch is not null)
+            {
+                _watch.Stop(fault);
+                Log.Warning(fault);
+                frame.Clear();
+                ShowProblem(frame, _watch.Problem!, input.Width);
+                return true;
+            }
+            Problem = fault;
             frame.Clear();
             return false;
         }

@@ -222,6 +222,17 @@ public sealed class GameSimulationTests : IDisposable
         Assert.False(Says(frame, "not reloaded: "));
         Assert.Equal([first, game.Host], wired);
         Assert.True(first.Scene.IsClosed);
+
+        // A game that stopped on its content is held with the reason shown, not closed, until a save mends it.
+        var second = game.Host;
+        simulation.Run(() => watch.Stop("frame 9: no castle"));
+        var heldAt = simulation.Run(() => second.Scene.Time.FrameCount);
+        Assert.True(StepUntil(() => Says(frame, "no castle")));
+        Assert.Equal(heldAt, simulation.Run(() => second.Scene.Time.FrameCount));
+        System.IO.File.WriteAllText(level, shipped);
+        Assert.True(StepUntil(() => game.Host != second), "the save after a stop was not played");
+        Assert.False(watch.Stopped);
+        Assert.True(simulation.Run(() => game.Host.Scene.Time.FrameCount) > 0);
         simulation.Run(game.Host.Dispose);
     }
 
