@@ -98,7 +98,8 @@ public sealed class GamePlayer
                 if (_options.Aids) AidsShowcase.Place(played.Scene);
                 // Further down the track than the scene's own start, so the squad is drawn that much further on.
                 if (_options.StartZ is { } z && CameraMover.In(played.Context) is { } rig) rig.StartAt(rig.InitialPosition.Z + z);
-                var cue = new HapticCue(played.Context.HapticsRecorder);
+                // A window plays for hours: the cue keeps no history (the trace names every pulse anyway).
+                var cue = new HapticCue(null);
                 played.Context.Haptics.Output = cue;
                 played.Context.Sound.Output = soundQueue;
                 return cue;
