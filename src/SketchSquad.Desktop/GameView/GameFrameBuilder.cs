@@ -126,7 +126,7 @@ public sealed class GameFrameBuilder
                 if (component is not Visual { Enabled: true } visual) continue;
                 var world = o.Transform.WorldMatrix;
                 if (visual.kind != PrimitiveKind.None && visual.colour.A > 0)
-                    frame.AddMesh(visual.kind, SizeClass.Large, Matrix4x4.CreateScale(visual.size) * world, visual.colour);
+                    frame.AddMesh(visual.kind, SizeClass.Large, Matrix4x4.CreateScale(visual.size) * Matrix4x4.CreateTranslation(visual.offset) * world, visual.colour);
                 if (visual.label.Length > 0)
                 {
                     var height = MathF.Abs(visual.size.Y * o.Transform.WorldScale.Y);
@@ -219,9 +219,10 @@ public sealed class GameFrameBuilder
             {
                 ref readonly var visual = ref visuals[i];
                 if (visual.Kind == PrimitiveKind.None || visual.Colour.A == 0) continue;
-                var size = scales.IsEmpty ? visual.Size : visual.Size * scales[i].Value;
+                var scale = scales.IsEmpty ? Vector3.One : scales[i].Value;
                 var rotation = rotations.IsEmpty ? Quaternion.Identity : rotations[i].Value;
-                frame.AddMesh(visual.Kind, SizeClass.Small, positions[i].Value, rotation, size, visual.Colour);
+                var centre = positions[i].Value + Vector3.Transform(visual.Offset * scale, rotation);
+                frame.AddMesh(visual.Kind, SizeClass.Small, centre, rotation, visual.Size * scale, visual.Colour);
             }
         }
     }

@@ -180,7 +180,7 @@ public sealed class EntityConversion
         _entities.AddComponent(e, new Rotation(t.Rotation));
         _entities.AddComponent(e, new Scale(t.WorldScale));
         if (drawnAsEntity && o.Get<Visual>() is { kind: not PrimitiveKind.None } visual)
-            _entities.AddComponent(e, new EntityVisual(visual.kind, visual.size, visual.colour));
+            _entities.AddComponent(e, new EntityVisual(visual.kind, visual.size, visual.colour, visual.offset));
         foreach (var c in o.Components)
             if (c is IEntityAuthoring a && !c.IsDestroyed) a.Convert(e, _entities, Context);
     }

@@ -109,7 +109,7 @@ public class InvalidContentTests
             "(scene): objects: expected an object with SoldierCounter (every manager of a playable scene), found none" },
         { "\"_levelLoader\": \"Managers/LevelLoader\", \"_levelDataProvider\": \"Managers/LevelDataProvider\"", "\"_levelLoader\": null, \"_levelDataProvider\": null",
             "(scene): objects: expected an object with LevelManager (every manager of a playable scene), found none" },
-        { "\"_overlapRadius\": 0.55", "\"_overlapRadius\": 0", "Managers/SpawnInputManager: SpawnInputManager._overlapRadius: expected a number from 0.01 to 10, found 0" },
+        { "\"_overlapRadius\": 0.18", "\"_overlapRadius\": 0", "Managers/SpawnInputManager: SpawnInputManager._overlapRadius: expected a number from 0.01 to 10, found 0" },
     };
 
     [Fact]
