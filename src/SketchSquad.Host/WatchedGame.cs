@@ -1,4 +1,5 @@
 using SketchSquad.Game.Content;
+using SketchSquad.Runtime.Diagnostics;
 
 namespace SketchSquad.Host;
 
@@ -54,6 +55,7 @@ public sealed class WatchedGame : IDisposable
         catch (ContentException e)
         {
             Problem = e.Message;
+            Log.Warning("not reloaded: " + e.Message);
             Host.Context.MakeCurrent();
             return false;
         }

@@ -1,7 +1,6 @@
 using System.Numerics;
 using SketchSquad.Entities;
 using SketchSquad.Game.Camera;
-using SketchSquad.Game.Game;
 using SketchSquad.Game.Simulation.Components;
 using SketchSquad.Game.Tests.Game;
 using SketchSquad.Game.Tests.Simulation;
