@@ -10,9 +10,12 @@ namespace SketchSquad.Desktop.Input;
 /// </summary>
 sealed class WindowScriptSource(InputScript script) : IInputSource
 {
-    readonly ScriptedPointer _pointer = new(script, new Vector2(540, 960));
+    ScriptedPointer _pointer = new(script, new Vector2(540, 960));
 
     public Vector2 WindowSize { get; set; } = new(540, 960);
+
+    /// <summary>Plays the script from its first frame again, the pointer up, for a game built afresh.</summary>
+    public void Restart() => _pointer = new ScriptedPointer(script, WindowSize);
 
     public void Read(InputReading reading)
     {

@@ -160,6 +160,8 @@ sealed class GameSimulation : IFrameStep
     void Attach(GameHost host)
     {
         _host = host;
+        // The fresh game starts at its first frame, and so does its script.
+        _scriptInput?.Restart();
         _cue = _wire!(host);
         _builder = new GameFrameBuilder(host.Context);
         _trace = _traceFile is null ? null : new TraceWriter(host);
