@@ -1,6 +1,5 @@
 using System.Numerics;
 using SketchSquad.Game.Content;
-using SketchSquad.Game.Game;
 using SketchSquad.Game.Util;
 using SketchSquad.Runtime.Mathematics;
 using SketchSquad.Runtime.Scene;
@@ -69,6 +68,13 @@ public sealed class CameraMover : SingletonMB<CameraMover>
         Reset();
         Enabled = false;
         _currentSpeed = speed;
+    }
+
+    /// <summary>Moves the start pose to <paramref name="z"/> down the track and goes there: restarts begin there too.</summary>
+    public void StartAt(float z)
+    {
+        _initialPosition.Z = z;
+        Reset();
     }
 
     /// <summary>Back to the start pose; a running finish flight jumps to its end first. The step's on/off state is kept.</summary>
