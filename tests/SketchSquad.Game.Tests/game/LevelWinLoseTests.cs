@@ -7,8 +7,8 @@ namespace SketchSquad.Game.Tests.Game;
 
 /// <summary>
 /// Whole levels played headless with a scripted pointer, on the shipped scene with the classic layouts kept for
-/// these behaviours (<see cref="ShippedGame.Classic"/>). They run on their own, after the
-/// other tests: their busy worker threads would otherwise disturb the allocation counts taken in parallel.
+/// these behaviours (<see cref="ShippedGame.Classic"/>). They run on their own, after the other tests: their busy
+/// worker threads would otherwise disturb the allocation counts taken in parallel.
 /// </summary>
 [Collection(nameof(LevelWinLoseTests))]
 public class LevelWinLoseTests

@@ -18,7 +18,7 @@ public sealed class ShippedGame : IDisposable
 {
     public static readonly Vector2 ScreenSize = new(540, 960);
 
-    static readonly string[] ShippedLevels = [.. Enumerable.Range(1, 6).Select(n => $"level{n:00}.json")];
+    static readonly string[] ShippedLevels = [.. Enumerable.Range(1, 25).Select(n => $"level{n:00}.json")];
 
     /// <summary>
     /// Six small layouts kept with the tests (content/levels/classic), each made to show one whole-level behaviour
