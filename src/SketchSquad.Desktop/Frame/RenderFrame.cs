@@ -13,6 +13,7 @@ public sealed class RenderFrame
     const int SizeClassCount = 2;
 
     readonly GrowList<MeshInstance>[] _groups;
+    readonly GrowList<MeshInstance>[] _figures = [new(64), new(16)];
     readonly GrowList<CustomMeshInstance> _custom = new(4);
     readonly GrowList<TextLabel3D> _labels = new();
     readonly GrowList<Particle> _particles = new(64);
@@ -49,6 +50,15 @@ public sealed class RenderFrame
     public ReadOnlySpan<string> Screenshots => _screenshots.AsSpan();
 
     public ReadOnlySpan<MeshInstance> Instances(PrimitiveKind kind, SizeClass size) => _groups[Key(kind, size)].AsSpan();
+
+    public ReadOnlySpan<MeshInstance> Figures(FigureKind kind) => _figures[(int)kind].AsSpan();
+
+    /// <summary>
+    /// One of the game's figures <paramref name="scale"/> metres tall centred on <paramref name="centre"/>, facing
+    /// <paramref name="yaw"/> from +z, its limbs at <paramref name="phase"/> (radians) of <paramref name="pose"/>.
+    /// </summary>
+    public void AddFigure(FigureKind kind, Vector3 centre, float yaw, float scale, float phase, FigurePose pose, Rgba colour) =>
+        _figures[(int)kind].Add() = FigureInstance.Create(centre, yaw, scale, phase, pose, colour);
 
     public ReadOnlySpan<char> TextOf(TextRange range) => _chars.AsSpan().Slice(range.Start, range.Length);
 
@@ -99,6 +109,7 @@ public sealed class RenderFrame
     public void Clear()
     {
         foreach (var group in _groups) group.Clear();
+        foreach (var group in _figures) group.Clear();
         // Dropped, not only counted out: the frame must not keep a released mesh alive.
         _custom.Reset();
         _labels.Clear();

@@ -148,7 +148,7 @@ public sealed class GameFrameBuilder
 
     void AddEntities(RenderFrame frame)
     {
-        var body = new EntityPainter(frame);
+        var body = new EntityPainter(frame, _context.Loop.Time.Time);
         _drawn.ForEachChunk(ref body);
     }
 
@@ -207,7 +207,7 @@ public sealed class GameFrameBuilder
         }
     }
 
-    struct EntityPainter(RenderFrame frame) : IForEachChunk
+    struct EntityPainter(RenderFrame frame, float time) : IForEachChunk
     {
         public void Execute(in ChunkView chunk)
         {
@@ -215,6 +215,11 @@ public sealed class GameFrameBuilder
             var visuals = chunk.Get<EntityVisual>();
             var rotations = chunk.Has<Rotation>() ? chunk.Get<Rotation>() : default;
             var scales = chunk.Has<Scale>() ? chunk.Get<Scale>() : default;
+            if (chunk.Has<SoldierTag>() || chunk.Has<EnemyTag>())
+            {
+                FigurePainter.Paint(frame, chunk, chunk.Has<EnemyTag>() ? FigureKind.Enemy : FigureKind.Soldier, time);
+                return;
+            }
             for (var i = 0; i < chunk.Count; i++)
             {
                 ref readonly var visual = ref visuals[i];
