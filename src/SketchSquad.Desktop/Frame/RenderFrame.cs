@@ -34,6 +34,9 @@ public sealed class RenderFrame
     public DirectionalLight Light;
     public Rgba ClearColour = new(150, 200, 235);
 
+    /// <summary>The sky, from the top of the window to its bottom; none while the top is fully see-through.</summary>
+    public Rgba SkyTop, SkyBottom;
+
     /// <summary>Shown by the debug overlay; the host sets it.</summary>
     public int EntityCount;
 

@@ -4,6 +4,7 @@ using SketchSquad.Desktop.Haptics;
 using SketchSquad.Desktop.Rendering;
 using SketchSquad.Entities;
 using SketchSquad.Game;
+using SketchSquad.Game.Game;
 using SketchSquad.Game.Rendering;
 using SketchSquad.Game.Simulation.Components;
 using SketchSquad.Game.Util;
@@ -66,6 +67,10 @@ public sealed class GameFrameBuilder
         }
         else HasSceneCamera = false;
         frame.Camera = Camera;
+        Theme = WorldTheme.Of(FindLevel()?.Theme ?? LevelTheme.Meadow);
+        frame.SkyTop = Theme.SkyTop;
+        frame.SkyBottom = Theme.SkyBottom;
+        frame.ClearColour = Theme.SkyBottom;
 
         AddSceneVisuals(frame);
         AddEntities(frame);
@@ -93,6 +98,17 @@ public sealed class GameFrameBuilder
         for (var i = 0; i < bodies.Count; i++) AddBody(frame, bodies[i]);
     }
 
+    /// <summary>The look of the level being played, as its layout names it.</summary>
+    public WorldTheme Theme { get; private set; } = WorldTheme.Meadow;
+
+    LevelEnvironment? FindLevel()
+    {
+        var objects = _context.Scene.Objects;
+        for (var i = 0; i < objects.Count; i++)
+            if (objects[i] is { IsDestroyed: false, IsActiveInTree: true } o && o.Get<LevelEnvironment>() is { } level) return level;
+        return null;
+    }
+
     SceneCamera? FindCamera()
     {
         var objects = _context.Scene.Objects;
@@ -109,6 +125,7 @@ public sealed class GameFrameBuilder
 
     void AddSceneVisuals(RenderFrame frame)
     {
+        var time = _context.Loop.Time.Time;
         var objects = _context.Scene.Objects;
         for (var i = 0; i < objects.Count; i++)
         {
@@ -125,13 +142,14 @@ public sealed class GameFrameBuilder
                 }
                 if (component is not Visual { Enabled: true } visual) continue;
                 var world = o.Transform.WorldMatrix;
-                if (visual.kind != PrimitiveKind.None && visual.colour.A > 0)
+                if (visual.kind != PrimitiveKind.None && visual.colour.A > 0 && !WorldDressing.TryDraw(frame, o, visual, world, Theme, time))
                     frame.AddMesh(visual.kind, SizeClass.Large, Matrix4x4.CreateScale(visual.size) * world, visual.colour);
                 if (visual.label.Length > 0)
                 {
                     var height = MathF.Abs(visual.size.Y * o.Transform.WorldScale.Y);
                     var size = Math.Clamp(height * LabelShareOfHeight, SmallestLabel, LargestLabel);
-                    frame.AddLabel(world.Translation, visual.label, size, LabelColour);
+                    var gate = o.Transform.Parent?.Object.Get<MultiplierController>();
+                    frame.AddLabel(world.Translation, visual.label, size, gate is null ? LabelColour : WorldDressing.GateLabel(gate.isDivider));
                 }
             }
         }
@@ -148,7 +166,7 @@ public sealed class GameFrameBuilder
 
     void AddEntities(RenderFrame frame)
     {
-        var body = new EntityPainter(frame, _context.Loop.Time.Time);
+        var body = new EntityPainter(frame, _context.Loop.Time.Time, Theme);
         _drawn.ForEachChunk(ref body);
     }
 
@@ -207,7 +225,7 @@ public sealed class GameFrameBuilder
         }
     }
 
-    struct EntityPainter(RenderFrame frame, float time) : IForEachChunk
+    struct EntityPainter(RenderFrame frame, float time, WorldTheme theme) : IForEachChunk
     {
         public void Execute(in ChunkView chunk)
         {
@@ -220,13 +238,18 @@ public sealed class GameFrameBuilder
                 FigurePainter.Paint(frame, chunk, chunk.Has<EnemyTag>() ? FigureKind.Enemy : FigureKind.Soldier, time);
                 return;
             }
+            bool obstacle = chunk.Has<ObstacleTag>(), fence = chunk.Has<FenceTag>(), track = chunk.Has<WallTag>();
             for (var i = 0; i < chunk.Count; i++)
             {
                 ref readonly var visual = ref visuals[i];
                 if (visual.Kind == PrimitiveKind.None || visual.Colour.A == 0) continue;
                 var size = scales.IsEmpty ? visual.Size : visual.Size * scales[i].Value;
                 var rotation = rotations.IsEmpty ? Quaternion.Identity : rotations[i].Value;
-                frame.AddMesh(visual.Kind, SizeClass.Small, positions[i].Value, rotation, size, visual.Colour);
+                if (obstacle) WorldDressing.Obstacle(frame, positions[i].Value, rotation, size);
+                else if (fence) WorldDressing.Fence(frame, positions[i].Value, rotation, size, time);
+                else if (track)
+                    WorldDressing.TrackPiece(frame, Matrix4x4.CreateFromQuaternion(rotation) * Matrix4x4.CreateTranslation(positions[i].Value), visual.Kind, size, theme);
+                else frame.AddMesh(visual.Kind, SizeClass.Small, positions[i].Value, rotation, size, visual.Colour);
             }
         }
     }

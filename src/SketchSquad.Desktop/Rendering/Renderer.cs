@@ -77,6 +77,11 @@ internal sealed unsafe class Renderer : IDisposable
         _stats = default;
         _font.FitWindow(height);
         Raylib.ClearBackground(ToColor(frame.ClearColour));
+        if (frame.SkyTop.A > 0)
+        {
+            Raylib.DrawRectangleGradientV(0, 0, width, height, ToColor(frame.SkyTop), ToColor(frame.SkyBottom));
+            _stats.DrawCalls++;
+        }
 
         var camera = frame.Camera;
         var viewProjection = CameraMath.ViewProjection(camera, width, height);
