@@ -39,5 +39,17 @@ public sealed class BenchContext
         Report(label, $"{totalNs / items,10:F2} ns/item   ({totalNs / 1e6:F3} ms total)");
 
     public void ReportRatio(string label, double ns, double baselineNs, double goal) =>
-        Report(label, $"{ns / baselineNs,6:F2} x   (goal <= {goal:F2} x) {(ns / baselineNs <= goal ? "ok" : "MISSED")}");
+        Goal(label, $"{ns / baselineNs,6:F2} x", ns / baselineNs <= goal, $"<= {goal:F2} x");
+
+    /// <summary>Goals missed so far in this run; the runner exits non-zero when there is any.</summary>
+    public IReadOnlyList<string> Missed => _missed;
+
+    private readonly List<string> _missed = [];
+
+    /// <summary>Prints a figure with its goal, "ok" or "MISSED", and remembers a miss.</summary>
+    public void Goal(string label, string value, bool met, string goal, string? note = null)
+    {
+        Report(label, $"{value}   (goal {goal}) {(met ? "ok" : "MISSED")}{(note is null ? "" : "   " + note)}");
+        if (!met) _missed.Add(label);
+    }
 }

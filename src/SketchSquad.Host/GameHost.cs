@@ -2,12 +2,14 @@ using SketchSquad.Entities;
 using SketchSquad.Game;
 using SketchSquad.Game.Content;
 using SketchSquad.Game.Simulation.Systems;
+using SketchSquad.Game.Sound;
 using SketchSquad.Physics.Bridge;
 using SketchSquad.Physics.Space;
 using SketchSquad.Physics.Systems;
 using SketchSquad.Runtime.Haptics;
 using SketchSquad.Runtime.Loop;
 using SketchSquad.Runtime.Settings;
+using SketchSquad.Runtime.Sound;
 using SketchSquad.Runtime.Storage;
 using SketchSquad.Runtime.Tweens;
 using SketchSquad.Runtime.UI;
@@ -39,8 +41,9 @@ public sealed class GameHost : IDisposable
         var ui = new UiRoot(options.ScreenSize);
 
         Context = new GameContext(scene, loop, world, physics, new TweenRunner(), haptics, recorder,
-            new SettingsStore(folder), ui, new UiEventSystem(ui), folder);
+            new SettingsStore(folder), ui, new UiEventSystem(ui), folder) { StartsOnTitle = options.StartsOnTitle };
         Context.MakeCurrent();
+        SoundManager.Init(Context.Sound, Context.Settings);
 
         world.AddSystem(new EntityConversionSystem(new EntityConversion(world.Entities, () => scene.Time.FrameCount)));
         GameSystems.AddTo(world);
@@ -100,7 +103,8 @@ public sealed class GameHost : IDisposable
         // Clicks go to the UI before any scene step looks at the pointer.
         if (input.PointerPressed) Context.EventSystem.PointerDown(input.PointerPosition);
         else if (input.PointerHeld) Context.EventSystem.PointerMove(input.PointerPosition);
-        if (input.PointerReleased) Context.EventSystem.PointerUp(input.PointerPosition);
+        // Every control the pointer clicks answers with the same sound.
+        if (input.PointerReleased && Context.EventSystem.PointerUp(input.PointerPosition) is not null) SoundManager.Play(SoundKind.Button);
     }
 
     void OnWorldUpdate(Runtime.Timing.GameTime time)

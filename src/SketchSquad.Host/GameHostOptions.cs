@@ -16,6 +16,9 @@ public sealed record GameHostOptions
 
     public IInputSource? Input { get; init; }
 
+    /// <summary>Opens on the title screen instead of going straight into the level.</summary>
+    public bool StartsOnTitle { get; init; }
+
     /// <summary>The screen size until an input source reports one.</summary>
     public Vector2 ScreenSize { get; init; } = new(540, 960);
 }

@@ -121,8 +121,9 @@ public sealed class RunOptions
     public const string LogFileName = "sketchsquad.log";
 
     /// <param name="keepLog">Whether the log also goes to sketchsquad.log in the player's folder.</param>
+    /// <param name="startsOnTitle">Whether the game opens on its title screen (the plain window).</param>
     public GameHost CreateGame(string profileFolder, IInputSource? input, bool deterministicPhysics, System.Numerics.Vector2 screenSize,
-        bool keepLog = true)
+        bool keepLog = true, bool startsOnTitle = false)
     {
         string scene = ResolveScene();
         // Check everything before touching the player's folder.
@@ -137,6 +138,7 @@ public sealed class RunOptions
             DeterministicPhysics = deterministicPhysics,
             Input = input,
             ScreenSize = screenSize,
+            StartsOnTitle = startsOnTitle,
         });
         try
         {

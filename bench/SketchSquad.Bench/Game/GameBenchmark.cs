@@ -1,8 +1,6 @@
 using System.Diagnostics;
 using System.Numerics;
-using Jitter2.Collision.Shapes;
-using Jitter2.Dynamics;
-using Jitter2.LinearMath;
+using SketchSquad.Bench.Shared;
 using SketchSquad.Entities;
 using SketchSquad.Game.Camera;
 using SketchSquad.Game.Game;
@@ -10,10 +8,8 @@ using SketchSquad.Host;
 using SketchSquad.Game.Input;
 using SketchSquad.Game.Simulation.Components;
 using SketchSquad.Game.Simulation.Systems;
-using SketchSquad.Physics.Collision;
 using SketchSquad.Physics.Components;
 using SketchSquad.Runtime.Input;
-using JitterWorld = Jitter2.World;
 
 namespace SketchSquad.Bench.Game;
 
@@ -38,7 +34,7 @@ public sealed class GameBenchmark : IBenchmark
 
     public void Run(BenchContext context)
     {
-        string scene = FindContent("scene.json");
+        string scene = BenchFiles.Content("scene.json");
         foreach (int count in new[] { 500, 2_000, 5_000 })
         {
             Console.WriteLine($"-- {count:N0} soldiers");
@@ -73,7 +69,8 @@ public sealed class GameBenchmark : IBenchmark
         host.Step(SettleFrames);
         int before = soldiers.Count;
 
-        using var bare = BareSnapshot(host.Entities, out int bareBodies);
+        using var bare = BareWorld.Mirror(host.Entities, host.Physics.Deterministic);
+        int bareBodies = bare.BodyCount;
         bool multithreaded = count >= 2_000;
         var frameTimes = new List<double>();
         var engineTimes = new List<double>();
@@ -96,14 +93,14 @@ public sealed class GameBenchmark : IBenchmark
             bareTimes.Add(context.MedianNs(() => bare.Step(Dt, multithreaded), FramesPerRound));
         }
         int after = soldiers.Count;
-        double frameNs = Median(frameTimes), bareNs = Median(bareTimes);
-        double engineNs = Median(engineTimes), bridgeNs = Median(bridgeTimes);
+        double frameNs = Stats.Median(frameTimes), bareNs = Stats.Median(bareTimes);
+        double engineNs = Stats.Median(engineTimes), bridgeNs = Stats.Median(bridgeTimes);
         context.Report("soldiers before / after the timed frames", $"{before,8} / {after}");
         context.Report("bodies: in the bridge / in the bare world (no triggers)", $"{host.Physics.BodyCount,8} / {bareBodies}");
         context.Report("full game frame (GameHost.Step)", $"{frameNs / 1e6,8:F3} ms");
         context.Report("  of it: Jitter2 step inside the physics bridge", $"{engineNs / 1e6,8:F3} ms");
         context.Report("  of it: the bridge's own work", $"{bridgeNs / 1e6,8:F3} ms");
-        context.ReportNsPerItem("  the rest: game rules, scene, tweens (per soldier)", Median(restTimes), count);
+        context.ReportNsPerItem("  the rest: game rules, scene, tweens (per soldier)", Stats.Median(restTimes), count);
         context.Report($"bare Jitter2 step of the same bodies ({(multithreaded ? "multithreaded" : "one thread")})", $"{bareNs / 1e6,8:F3} ms");
         context.Report("game frame / bare physics step", $"{frameNs / bareNs,8:F2} x");
         context.Report("Jitter2 step in the game / bare step", $"{engineNs / bareNs,8:F2} x   (the game's crowd is steered, the bare one coasts)");
@@ -119,8 +116,8 @@ public sealed class GameBenchmark : IBenchmark
         // Contacts keep forming while the steered crowd packs against its circle; let it settle.
         host.Step(SettledFrames);
         long bytes = BytesPerFrame(host, 60);
-        context.Report($"bytes per steady game frame, after {SettledFrames} more frames", $"{bytes,8} B   (goal 0) {(bytes == 0 ? "ok" : "MISSED")}   ({soldiers.Count} soldiers)");
-        if (bytes > 0) AllocationsBySystem(context, host, bytes);
+        context.Report($"bytes per steady game frame, after {SettledFrames} more frames", $"{bytes,8} B   ({soldiers.Count} soldiers; Jitter2's own included)");
+        AllocationsBySystem(context, host);
     }
 
     /// <summary>Main-thread bytes per frame, averaged over <paramref name="frames"/> frames.</summary>
@@ -132,7 +129,7 @@ public sealed class GameBenchmark : IBenchmark
     }
 
     /// <summary>Splits the frame's bytes: the physics step, and the scene's side (every system off).</summary>
-    private static void AllocationsBySystem(BenchContext context, GameHost host, long frameBytes)
+    private static void AllocationsBySystem(BenchContext context, GameHost host)
     {
         var physics = host.World.Systems.First(s => s.Name == "PhysicsStepSystem");
         physics.Enabled = false;
@@ -142,7 +139,8 @@ public sealed class GameBenchmark : IBenchmark
         foreach (var system in host.World.Systems) system.Enabled = false;
         long scene = BytesPerFrame(host, 20);
         foreach (var system in host.World.Systems) system.Enabled = true;
-        context.Report("  of them outside the physics step", $"{withoutPhysics,8} B");
+        // The goal is ours alone: what Jitter2 allocates inside its step is not ours to hold at zero.
+        context.Goal("  of them outside the physics step", $"{withoutPhysics,8} B", withoutPhysics == 0, "0");
         context.Report("  of them with every entity system off (the scene's side)", $"{scene,8} B");
     }
 
@@ -150,7 +148,7 @@ public sealed class GameBenchmark : IBenchmark
     /// The physics step in the game with the movement rule off, so that the crowd coasts as the bare one does,
     /// against the bare step in the same rounds: tells the bridge's filters from the steered crowd's contacts.
     /// </summary>
-    private static void Coasting(BenchContext context, GameHost host, double steeredEngineNs, JitterWorld bare, bool multithreaded)
+    private static void Coasting(BenchContext context, GameHost host, double steeredEngineNs, BareWorld bare, bool multithreaded)
     {
         var movement = host.World.GetSystem<SoldierMovementSystem>();
         movement.Enabled = false;
@@ -173,7 +171,7 @@ public sealed class GameBenchmark : IBenchmark
             bareTimes.Add(context.MedianNs(() => bare.Step(Dt, multithreaded), FramesPerRound));
         }
         movement.Enabled = true;
-        double coasting = Median(engineTimes), bareNs = Median(bareTimes);
+        double coasting = Stats.Median(engineTimes), bareNs = Stats.Median(bareTimes);
         context.Report($"Jitter2 step in the game, both coasting {CoastFrames} frames", $"{coasting / 1e6,8:F3} ms   (steered {steeredEngineNs / 1e6:F3} ms)");
         context.Report("  coasting in the game / bare step, same rounds", $"{coasting / bareNs,8:F2} x");
     }
@@ -263,66 +261,5 @@ public sealed class GameBenchmark : IBenchmark
         public List<PhysicsVelocity> Saved;
 
         public readonly void Execute(int index, Entity entity, ref PhysicsVelocity velocity) => velocity = Saved[index];
-    }
-
-    /// <summary>
-    /// A Jitter2 world holding the solid bodies of the game's world as they stand: statics as static boxes,
-    /// bodies with a velocity as dynamic ones with the same mass, undamped, never asleep. Triggers exert no force
-    /// in the game and are left out.
-    /// </summary>
-    private static JitterWorld BareSnapshot(EntityManager manager, out int bodies)
-    {
-        var world = new JitterWorld { AllowDeactivation = false };
-        var query = manager.Query().WithAll<PhysicsCollider, Position>().Build();
-        var entities = new List<Entity>();
-        query.CopyEntitiesTo(entities);
-        bodies = 0;
-        foreach (var e in entities)
-        {
-            var collider = manager.GetComponent<PhysicsCollider>(e);
-            if (collider.IsTrigger) continue;
-            var p = manager.GetComponent<Position>(e).Value + collider.Shape.Offset;
-            var body = world.CreateRigidBody();
-            bodies++;
-            body.AddShape(ShapeOf(collider.Shape));
-            body.Position = new JVector(p.X, p.Y, p.Z);
-            if (manager.HasComponent<PhysicsVelocity>(e) && manager.HasComponent<PhysicsMass>(e))
-            {
-                var mass = manager.GetComponent<PhysicsMass>(e);
-                var v = manager.GetComponent<PhysicsVelocity>(e).Linear;
-                body.Damping = (0, 0);
-                body.SetMassInertia(new JSymmetricMatrix(0, 0, 0, 0, 0, 0), mass.InverseMass, true);
-                body.Velocity = new JVector(v.X, v.Y, v.Z);
-            }
-            else
-            {
-                body.MotionType = MotionType.Static;
-            }
-        }
-        return world;
-    }
-
-    private static RigidBodyShape ShapeOf(BodyShape shape) => shape.Kind switch
-    {
-        ShapeKind.Box => new BoxShape(shape.Size.X, shape.Size.Y, shape.Size.Z),
-        ShapeKind.Sphere => new SphereShape(shape.Radius),
-        ShapeKind.Capsule => new CapsuleShape(shape.Radius, shape.Size.Y - 2 * shape.Radius),
-        _ => throw new InvalidOperationException($"no bare shape for {shape.Kind}"),
-    };
-
-    private static string FindContent(string file)
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-        {
-            string candidate = Path.Combine(dir.FullName, "content", file);
-            if (File.Exists(candidate)) return candidate;
-        }
-        throw new FileNotFoundException($"content/{file} not found above {AppContext.BaseDirectory}");
-    }
-
-    private static double Median(List<double> values)
-    {
-        values.Sort();
-        return values[values.Count / 2];
     }
 }

@@ -5,6 +5,7 @@ using World = Jitter2.World;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
+using SketchSquad.Bench.Shared;
 using SketchSquad.Entities;
 using SketchSquad.Physics.Bridge;
 using SketchSquad.Physics.Collision;
@@ -52,19 +53,19 @@ public sealed class PhysicsBenchmark : IBenchmark
                 touchedTimes.Add(TouchedStepNs(bare, bareBodies, count >= 2000, 9));
                 bridgeTimes.Add(context.MedianNs(() => { bridge.BeginFrame(); bridge.Step(); parts.Add(bridge.LastStepTimings); }, 9));
             }
-            double bareNs = Median(bareTimes), bridgeNs = Median(bridgeTimes);
+            double bareNs = Stats.Median(bareTimes), bridgeNs = Stats.Median(bridgeTimes);
             context.Report("bare Jitter2 step", $"{bareNs / 1e6,8:F3} ms");
             context.Report("bridge physics frame", $"{bridgeNs / 1e6,8:F3} ms   ({bridge.CollisionEvents.Length} collision events)");
             context.ReportRatio("bridge / bare", bridgeNs, bareNs, 1.1);
-            double touchedNs = Median(touchedTimes);
+            double touchedNs = Stats.Median(touchedTimes);
             context.Report("bare step after writing every velocity", $"{touchedNs / 1e6,8:F3} ms   (bridge / this {bridgeNs / touchedNs:F2} x)");
-            context.Report("bridge's own work per step (median)", $"{Median(parts.Own),8:F3} ms   (medians: in {Median(parts.In):F3}, out {Median(parts.Out):F3}; beside the copy out: pairs {Median(parts.Pairs):F3}, events {Median(parts.Events):F3})");
-            context.Report("engine step inside the bridge (median)", $"{Median(parts.Engine),8:F3} ms   ({Median(parts.Engine) * 1e6 / bareNs:F2} x bare)");
+            context.Report("bridge's own work per step (median)", $"{Stats.Median(parts.Own),8:F3} ms   (medians: in {Stats.Median(parts.In):F3}, out {Stats.Median(parts.Out):F3}; beside the copy out: pairs {Stats.Median(parts.Pairs):F3}, events {Stats.Median(parts.Events):F3})");
+            context.Report("engine step inside the bridge (median)", $"{Stats.Median(parts.Engine),8:F3} ms   ({Stats.Median(parts.Engine) * 1e6 / bareNs:F2} x bare)");
             if (count == 10_000)
-                context.Report("10,000 soldiers per physics frame", $"{bridgeNs / 1e6,8:F3} ms   (goal <= 12 ms) {(bridgeNs <= 12e6 ? "ok" : "MISSED")}");
+                context.Goal("10,000 soldiers per physics frame", $"{bridgeNs / 1e6,8:F3} ms", bridgeNs <= 12e6, "<= 12 ms");
 
             long bytes = BenchContext.AllocatedBytes(() => { bridge.BeginFrame(); bridge.Step(); });
-            context.Report("bridge bytes allocated per steady step", $"{bytes,8} B   (goal 0) {(bytes == 0 ? "ok" : "MISSED")}");
+            context.Goal("bridge bytes allocated per steady step", $"{bytes,8} B", bytes == 0, "0");
 
             MeasureRemoval(context, manager, bridge, soldiers, bridgeNs);
             MeasureBareRemoval(context, bare, bareBodies);
@@ -89,7 +90,7 @@ public sealed class PhysicsBenchmark : IBenchmark
             world.Step(Dt, multithread);
             times.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds * 1e6);
         }
-        return Median(times);
+        return Stats.Median(times);
     }
 
     private static void MeasureRemoval(BenchContext context, EntityManager manager, PhysicsWorld bridge, List<Entity> soldiers, double frameNs)
@@ -113,9 +114,9 @@ public sealed class PhysicsBenchmark : IBenchmark
             bridge.Step();
             refill.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
         }
-        double removal = Median(times);
-        context.Report($"frame removing {Removed} soldiers", $"{removal,8:F3} ms   (steady frame {frameNs / 1e6:F3} ms; goal < 16.7 ms) {(removal < 16.7 ? "ok" : "MISSED")}");
-        context.Report($"frame adding {Removed} soldiers (parked bodies)", $"{Median(refill),8:F3} ms");
+        double removal = Stats.Median(times);
+        context.Goal($"frame removing {Removed} soldiers", $"{removal,8:F3} ms", removal < 16.7, "< 16.7 ms", $"(steady frame {frameNs / 1e6:F3} ms)");
+        context.Report($"frame adding {Removed} soldiers (parked bodies)", $"{Stats.Median(refill),8:F3} ms");
     }
 
     private static void MeasureBareRemoval(BenchContext context, World world, List<RigidBody> bodies)
@@ -200,11 +201,5 @@ public sealed class PhysicsBenchmark : IBenchmark
             Events.Add(t.EventsMs);
             Engine.Add(t.EngineMs);
         }
-    }
-
-    private static double Median(List<double> values)
-    {
-        values.Sort();
-        return values[values.Count / 2];
     }
 }

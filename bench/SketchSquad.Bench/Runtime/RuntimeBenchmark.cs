@@ -75,7 +75,7 @@ public sealed class RuntimeBenchmark : IBenchmark
             context.ReportNsPerItem($"scene frame, {count:N0} components ({Routines} of them with routines)", ns, count);
             context.ReportNsPerItem("  beyond the empty frame, per component", ns - emptyNs, count);
             long bytes = BenchContext.AllocatedBytes(loop.Step);
-            context.Report("  bytes allocated per steady frame", $"{bytes,8} B   (goal 0) {(bytes == 0 ? "ok" : "MISSED")}");
+            context.Goal("  bytes allocated per steady frame", $"{bytes,8} B", bytes == 0, "0");
             scene.Close();
         }
         Instantiation(settled);

@@ -58,7 +58,7 @@ public sealed class TweensBenchmark : IBenchmark
         context.ReportNsPerItem($"re-aim + update, {Count:N0} kept-alive float tweens", both, Count);
         context.ReportNsPerItem("update alone (same tweens, mid-flight)", update, Count);
         long bytes = BenchContext.AllocatedBytes(Frame);
-        context.Report("bytes allocated per frame (re-aim + update)", $"{bytes,8} B   (goal 0) {(bytes == 0 ? "ok" : "MISSED")}");
+        context.Goal("bytes allocated per frame (re-aim + update)", $"{bytes,8} B", bytes == 0, "0");
         if (runner.Count != Count) Console.WriteLine($"  unexpected: {runner.Count} live tweens, {Count} made");
     }
 }

@@ -49,6 +49,9 @@ public sealed class RenderFrame
     public ReadOnlySpan<DebugLine> Lines => _lines.AsSpan();
     public ReadOnlySpan<OverlayItem> Overlay => _overlay.AsSpan();
 
+    /// <summary>The game asked for fullscreen (or a window); the window's thread honours it when it shows the frame.</summary>
+    public bool? FullscreenRequest { get; set; }
+
     /// <summary>Files the window writes with this frame's picture once it has drawn it.</summary>
     public ReadOnlySpan<string> Screenshots => _screenshots.AsSpan();
 

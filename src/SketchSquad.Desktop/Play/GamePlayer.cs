@@ -1,3 +1,4 @@
+using SketchSquad.Desktop.Audio;
 using SketchSquad.Desktop.Haptics;
 using SketchSquad.Desktop.Input;
 using SketchSquad.Desktop.Platform;
@@ -47,7 +48,8 @@ public sealed class GamePlayer
                 Console.WriteLine($"playing in a scratch folder, {profile} (--profile DIR keeps the progress elsewhere)");
             }
             IInputSource input = scriptInput is null ? windowInput : scriptInput;
-            host = simulation.Run(() => run.CreateGame(profile, input, deterministicPhysics: script is not null, UiRoot.PortraitReference));
+            host = simulation.Run(() => run.CreateGame(profile, input, deterministicPhysics: script is not null, UiRoot.PortraitReference,
+                startsOnTitle: _options.StartsOnTitle));
         }
         catch (Exception e) when (e is ContentException or CommandLineException or IOException or UnauthorizedAccessException)
         {
@@ -57,11 +59,16 @@ public sealed class GamePlayer
         try
         {
             // F12 shots go to the player's folder, beside the settings.
-            using var window = GameWindow.Open(new WindowOptions { ScreenshotFolder = Path.Combine(host.Context.DataFolder, "ScreenShots") });
+            using var window = GameWindow.Open(new WindowOptions
+            {
+                ScreenshotFolder = Path.Combine(host.Context.DataFolder, "ScreenShots"),
+                GameTakesPauseKey = _options.StartsOnTitle,
+            });
             if (window is null) return 1;
             window.ShowDebug = _options.Debug;
             var capture = new WindowScreenCapture();
             var clipboard = new WindowClipboard(window);
+            var soundQueue = new SoundQueue();
             using var trace = run.Trace is null ? null : new StreamWriter(run.Trace, false) { NewLine = "\n" };
             var game = simulation.Run(() =>
             {
@@ -70,11 +77,15 @@ public sealed class GamePlayer
                 if (_options.Aids) AidsShowcase.Place(host.Scene);
                 var cue = new HapticCue(host.Context.HapticsRecorder);
                 host.Context.Haptics.Output = cue;
+                host.Context.Sound.Output = soundQueue;
                 return new GameSimulation(_options, host, windowInput, scriptInput, cue, capture, trace);
             });
-            WindowLoop.Run(window, simulation, game);
+            // The audio device, like the window, is called from the window's thread only.
+            using var sound = SoundPlayer.Open(soundQueue);
+            WindowLoop.Run(window, simulation, new SoundedFrames(game, sound));
             if (game.Problem is { } problem) return Fail(problem);
             Console.WriteLine(game.Report.Summary("game"));
+            if (sound.Summary() is { } heard) Console.WriteLine(heard);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

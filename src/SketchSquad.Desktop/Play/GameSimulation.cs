@@ -69,6 +69,9 @@ public sealed class GameSimulation : IFrameStep
         if (_scriptInput is not null) _scriptInput.WindowSize = size;
         _capture.SetScreen(input.Width, input.Height);
         _pause.Apply(input.Paused, time);
+        var requests = _host.Context.Window;
+        requests.IsFullscreen = input.Fullscreen;
+        for (var i = 0; i < input.PauseKeyPresses; i++) requests.PressPause();
         _host.Loop.GizmosEnabled = input.ShowDebug;
         // A paused script does not step, so its next frame is not due yet; an F9 shot waits for it.
         var scriptHeld = _scriptInput is not null && _pause.IsPaused;
@@ -105,7 +108,8 @@ public sealed class GameSimulation : IFrameStep
         _builder.Fill(frame, input.Width, input.Height, input.ShowDebug, _cue);
         foreach (var path in _shots.Due(count)) frame.RequestScreenshot(path);
         _capture.MoveTo(frame);
-        return _frames <= 0 || count < _frames;
+        frame.FullscreenRequest = requests.TakeFullscreenRequest();
+        return !requests.QuitRequested && (_frames <= 0 || count < _frames);
     }
 
     public void Shown(RenderFrame frame, in FrameTiming timing) => Report.Add(timing, frame.Stats, frame.EntityCount);

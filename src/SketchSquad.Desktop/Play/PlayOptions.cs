@@ -31,6 +31,9 @@ public sealed record PlayOptions
     /// <summary>Places the development aids by the start of the track, to see their drawings.</summary>
     public bool Aids { get; init; }
 
+    /// <summary>The plain play command opens the title screen; a chosen level or a script goes straight into the level.</summary>
+    public bool StartsOnTitle => Run.LevelNumber is null && Run.LevelFile is null && Run.InputScript is null;
+
     /// <summary>Frames to run before closing; 0 runs until the window is closed.</summary>
     public int Frames => Run.Frames ?? 0;
 

@@ -21,6 +21,11 @@ public sealed class FrameInput
     public int Height;
     public PointerState Pointer;
     public bool Paused;
+
+    /// <summary>P or Esc presses since the last frame, when the game takes them (else 0).</summary>
+    public int PauseKeyPresses;
+
+    public bool Fullscreen;
     public bool ShowDebug;
 
     /// <summary>F9 was pressed since the last frame: the host asks the game's screen capturer for a shot.</summary>

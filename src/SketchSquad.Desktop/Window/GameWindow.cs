@@ -121,7 +121,8 @@ public sealed class GameWindow : IDisposable
         input.FrameCount = ++_frameCount;
 
         // A key pressed twice between two frames toggles twice.
-        if (_pauseKeys % 2 == 1) Paused = !Paused;
+        input.PauseKeyPresses = _options.GameTakesPauseKey ? _pauseKeys : 0;
+        if (!_options.GameTakesPauseKey && _pauseKeys % 2 == 1) Paused = !Paused;
         if (_debugKeys % 2 == 1) ShowDebug = !ShowDebug;
         if (_fullscreenKeys % 2 == 1) Raylib.ToggleBorderlessWindowed();
         if (_screenshotKey)
@@ -137,6 +138,7 @@ public sealed class GameWindow : IDisposable
         input.Width = Width;
         input.Height = Height;
         input.Paused = Paused;
+        input.Fullscreen = Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
         input.ShowDebug = ShowDebug;
         return !QuitRequested;
     }
@@ -151,6 +153,8 @@ public sealed class GameWindow : IDisposable
         Raylib.BeginDrawing();
         _renderer.Draw(frame, Width, Height, new DrawStatus(Paused, ShowDebug, WorkMilliseconds));
         foreach (var path in frame.Screenshots) RequestScreenshot(path);
+        if (frame.FullscreenRequest is { } fullscreen && fullscreen != Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode))
+            Raylib.ToggleBorderlessWindowed();
         if (_screenshotRequests.Count > 0) SaveScreenshots();
         // Everything queued must reach the software rasteriser before the time is taken.
         Rlgl.DrawRenderBatchActive();

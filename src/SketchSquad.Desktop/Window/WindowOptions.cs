@@ -9,6 +9,9 @@ public sealed record WindowOptions
     public int MinimumHeight { get; init; } = 640;
     public int TargetFps { get; init; } = 60;
 
+    /// <summary>P and Esc go to the game (its pause menu) instead of pausing the window.</summary>
+    public bool GameTakesPauseKey { get; init; }
+
     /// <summary>Where F12 writes its screenshots.</summary>
     public string ScreenshotFolder { get; init; } = "ScreenShots";
     public string ScreenshotPrefix { get; init; } = "sketchsquad_";

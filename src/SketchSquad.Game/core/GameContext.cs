@@ -5,6 +5,7 @@ using SketchSquad.Runtime.Haptics;
 using SketchSquad.Runtime.Loop;
 using SketchSquad.Runtime.Platform;
 using SketchSquad.Runtime.Settings;
+using SketchSquad.Runtime.Sound;
 using SketchSquad.Runtime.Tweens;
 using SketchSquad.Runtime.UI;
 using RuntimeScene = SketchSquad.Runtime.Scene.Scene;
@@ -12,7 +13,7 @@ using RuntimeScene = SketchSquad.Runtime.Scene.Scene;
 namespace SketchSquad.Game;
 
 /// <summary>
-/// Everything one running game owns: its scene, entity world, physics, tweens, haptics, settings and UI. Scene
+/// Everything one running game owns: its scene, entity world, physics, tweens, haptics, sound, settings and UI. Scene
 /// components reach it through their scene and entity systems through their world (<see cref="Of(RuntimeScene)"/>,
 /// <see cref="Of(World)"/>); only class-wide accessors such as the managers' singletons reach it through
 /// <see cref="Current"/>, the game the calling thread is running.
@@ -41,6 +42,7 @@ public sealed class GameContext
         Ui = ui;
         EventSystem = eventSystem;
         DataFolder = dataFolder;
+        Sound = new SoundFacility(SoundRecorder, () => scene.Time.FrameCount);
         ByScene.AddOrUpdate(scene, this);
         ByWorld.AddOrUpdate(world, this);
     }
@@ -55,6 +57,12 @@ public sealed class GameContext
 
     /// <summary>Every pulse that reached the facility, for tests and the trace.</summary>
     public HapticsRecorder HapticsRecorder { get; }
+
+    /// <summary>Effects and music: headless they go to <see cref="SoundRecorder"/>, in the window to the audio device.</summary>
+    public SoundFacility Sound { get; }
+
+    /// <summary>Every effect that reached the facility while it was the output (headless), for tests.</summary>
+    public SoundRecorder SoundRecorder { get; } = new();
 
     public SettingsStore Settings { get; }
 
@@ -72,6 +80,12 @@ public sealed class GameContext
 
     /// <summary>The system clipboard, set by the window; none headless.</summary>
     public IClipboard? Clipboard { get; set; }
+
+    /// <summary>Requests to the window and its pause key; present headless too.</summary>
+    public WindowRequests Window { get; } = new();
+
+    /// <summary>The game opens on its title screen (the player's window); scripted and headless runs go straight into the level.</summary>
+    public bool StartsOnTitle { get; set; }
 
     /// <summary>Set when the game is shutting down; singletons report it.</summary>
     public bool IsQuitting { get; set; }

@@ -47,6 +47,7 @@ public sealed class GameManager : SingletonMB<GameManager>
         if (Time.FrameCount <= StartFrameThreshold) return;
         if (!Input.PointerHeld) return;
         if (!_spawnInputManager!.IsInsideDrawZone()) return;
+        if (!_spawnInputManager.CanStartAt(_spawnInputManager.GetSpawnPosition())) return;
 
         Enabled = false;
         CurrentGameState = GameState.Started;

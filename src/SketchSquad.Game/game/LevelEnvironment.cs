@@ -112,8 +112,18 @@ public sealed class LevelEnvironment : SceneComponent
         {
             Progress = ProgressAt(_cameraMover!.Transform.Position.Z, _initialPosition, _levelDistance);
             _uiController!.SetLevelProgress(Progress);
+            // The soldiers run in a circle around the camera and the rig stops at the first finish-line crossing, so
+            // a circle wholly past the castle means nobody crossed: whoever still runs is stuck behind the view and
+            // is lost, and the counter fails the level.
+            var cameraZ = _cameraMover.CameraTransform.Position.Z;
+            if (IsLeftBehind(_gameManager!.CurrentGameState, cameraZ, _cameraMover.soldierMaxRadius, _castle!.Position.Z))
+                _soldierCounter!.Reset();
         }
     }
+
+    /// <summary>Whether a started level's soldiers can no longer finish: the circle they run in has passed the castle.</summary>
+    public static bool IsLeftBehind(GameState state, float cameraZ, float circleRadius, float castleZ) =>
+        state == GameState.Started && cameraZ - circleRadius > castleZ;
 
     /// <summary>How far along the track a rig at <paramref name="rigZ"/> is, 0..1; a track of no length gives 0.</summary>
     public static float ProgressAt(float rigZ, float initialPosition, float levelDistance)

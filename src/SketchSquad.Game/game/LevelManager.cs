@@ -1,8 +1,10 @@
 using SketchSquad.Game.Camera;
 using SketchSquad.Game.Content;
 using SketchSquad.Game.Input;
+using SketchSquad.Game.Sound;
 using SketchSquad.Game.Util;
 using SketchSquad.Runtime.Diagnostics;
+using SketchSquad.Runtime.Sound;
 
 namespace SketchSquad.Game.Game;
 
@@ -43,6 +45,9 @@ public sealed class LevelManager : SingletonMB<LevelManager>
 
     /// <summary>The 0-based index of the level being played.</summary>
     public int CurrentLevelIndex => _currentLevelIndex;
+
+    /// <summary>The soldiers at the finish of the last won level.</summary>
+    public int LastFinishedSoldierCount { get; private set; }
 
     /// <summary>The layout instance now in the scene, if any.</summary>
     public LevelEnvironment? CurrentLevelEnvironment => _levelEnvironment;
@@ -110,6 +115,15 @@ public sealed class LevelManager : SingletonMB<LevelManager>
 
     public void IncrementLevelCount() => _currentLevelIndex = NextIndex(_currentLevelIndex);
 
+    /// <summary>Makes <paramref name="levelIndex"/> the current level and loads it fresh (the level select).</summary>
+    public void PlayLevel(int levelIndex)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegative(levelIndex);
+        ArgumentOutOfRangeException.ThrowIfGreaterThan(levelIndex, MaxLevelIndex);
+        _currentLevelIndex = levelIndex;
+        LoadLevel(levelIndex, false);
+    }
+
     public void DeleteOldLevelAssets() => _levelLoader?.UnloadCurrentLevel();
 
     public void OnLevelFailed()
@@ -118,13 +132,16 @@ public sealed class LevelManager : SingletonMB<LevelManager>
         CameraMoverRef.Enabled = false;
         // Nothing is stored: a player who quits now starts the failed level again.
         Context.Events.Record(nameof(LevelFailEvent));
+        SoundManager.Play(SoundKind.Lose);
         LevelFailEvent?.Invoke(_currentLevelIndex);
     }
 
     public void OnLevelCompleted(int finishedSoldierCount)
     {
         Context.Settings.SetInt(CurrentLevelKey, NextIndex(_currentLevelIndex));
+        LastFinishedSoldierCount = finishedSoldierCount;
         Context.Events.Record(nameof(LevelUpEvent));
+        SoundManager.Play(SoundKind.Win);
         LevelUpEvent?.Invoke(_currentLevelIndex);
     }
 

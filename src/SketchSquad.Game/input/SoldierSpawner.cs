@@ -4,9 +4,11 @@ using SketchSquad.Game.Camera;
 using SketchSquad.Game.Content;
 using SketchSquad.Game.Game;
 using SketchSquad.Game.Simulation.Components;
+using SketchSquad.Game.Sound;
 using SketchSquad.Physics.Components;
 using SketchSquad.Runtime.Haptics;
 using SketchSquad.Runtime.Scene;
+using SketchSquad.Runtime.Sound;
 using Zandrel;
 
 namespace SketchSquad.Game.Input;
@@ -71,6 +73,7 @@ public sealed class SoldierSpawner : SingletonMB<SoldierSpawner>
         manager.AddComponent(soldier, new MovementSpeed(_movementSpeed, false));
         // The haptics manager plays at most one pulse per frame, however many soldiers arrive in it.
         VibrationManager.Haptic(HapticKind.LightImpact);
+        SoundManager.Play(SoundKind.Spawn);
     }
 
     /// <summary>Zero inverse inertia: the body never turns, and every soldier copied from it inherits that.</summary>

@@ -24,6 +24,10 @@ public sealed class SpawnInputManager : SingletonMB<SpawnInputManager>
     // The soldiers' own layer, tested against every layer a soldier may not be placed into.
     const uint SoldierLayer = 1u << 5;
     const uint AllGameLayers = 0xFF;
+    const uint TrackLayer = 1u << 8;
+
+    // How far below the ground plane the track's surface is looked for.
+    const float TrackProbeDepth = 0.05f;
 
     [Setting] float _respawnDuration = 0f;
     [Setting] float _overlapRadius = 0.55f;
@@ -33,8 +37,10 @@ public sealed class SpawnInputManager : SingletonMB<SpawnInputManager>
     GameContext? _context;
     UIController? _uiController;
     CameraMover? _cameraMover;
+    SoldierCounter? _soldierCounter;
     SceneCamera? _camera;
     CollisionFilter _soldierFilter = new(SoldierLayer, AllGameLayers, 0);
+    readonly CollisionFilter _trackFilter = new(SoldierLayer, TrackLayer, 0);
     Plane _groundPlane = new(Vector3.UnitY, 0f);
 
     /// <summary>Raised with the accepted ground point (not the raised test point).</summary>
@@ -74,8 +80,7 @@ public sealed class SpawnInputManager : SingletonMB<SpawnInputManager>
         if (!Input.PointerHeld) return;
         if (!IsInsideDrawZone()) return;
         var position = GetSpawnPosition();
-        // The test sphere rests on the ground at the point.
-        if (IsOverlappingWithGeometry(position + Vector3.UnitY * _overlapRadius)) return;
+        if (!CanPlaceSoldierAt(position)) return;
         Context.Events.Record(nameof(SpawnEvent));
         SpawnEvent?.Invoke(position);
     }
@@ -98,6 +103,32 @@ public sealed class SpawnInputManager : SingletonMB<SpawnInputManager>
         var camera = _camera ??= (_cameraMover ??= CameraMover.Instance)?.Camera
             ?? throw new InvalidOperationException("SpawnInputManager needs the CameraMover's camera to cast the pointer; none is in the scene");
         return _groundPlane.Meet(camera.RayThroughScreenPoint(Input.PointerPosition));
+    }
+
+    /// <summary>Whether a soldier may appear at <paramref name="groundPoint"/>: on the track, clear of walls, fences and soldiers.</summary>
+    public bool CanPlaceSoldierAt(Vector3 groundPoint) => IsOverTrack(groundPoint) && IsClear(groundPoint);
+
+    /// <summary>
+    /// Whether a press at <paramref name="groundPoint"/> may start the level. A press where no soldier can be placed
+    /// (beside the track, against a wall) would start a level without soldiers and the first count would lose it;
+    /// soldiers drawn before the start may cover the point, and then they are the first soldiers.
+    /// </summary>
+    public bool CanStartAt(Vector3 groundPoint) => IsOverTrack(groundPoint) && (IsClear(groundPoint) || Counter.GetSoldierCount > 0);
+
+    // The test sphere rests on the ground at the point.
+    bool IsClear(Vector3 groundPoint) => !IsOverlappingWithGeometry(groundPoint + Vector3.UnitY * _overlapRadius);
+
+    SoldierCounter Counter => _soldierCounter ??= SoldierCounter.Instance
+        ?? throw new InvalidOperationException("SpawnInputManager needs the scene's SoldierCounter to decide a start press; none is in the scene");
+
+    /// <summary>
+    /// Whether the track's ground lies under <paramref name="groundPoint"/>. A wide window shows ground beside the
+    /// track, and a soldier placed there would never reach the finish.
+    /// </summary>
+    public bool IsOverTrack(Vector3 groundPoint)
+    {
+        var physics = _buildPhysicsWorld ??= Context.Physics;
+        return physics.AnyWithin(groundPoint - Vector3.UnitY * TrackProbeDepth, TrackProbeDepth / 2, _trackFilter);
     }
 
     internal bool IsOverlappingWithGeometry(Vector3 position)

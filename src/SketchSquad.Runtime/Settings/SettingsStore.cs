@@ -38,6 +38,9 @@ public sealed class SettingsStore
     public string Folder { get; }
     public string FilePath { get; }
 
+    /// <summary>A key was set or deleted, raised after the change: what follows a setting live listens here.</summary>
+    public event Action<string>? Changed;
+
     /// <summary>Opens the temporary file of a write; tests swap it to fail part way.</summary>
     internal Func<string, Stream> OpenTemporaryFile { get; set; } =
         // CreateNew: a link left under the temporary name is never written through.
@@ -65,12 +68,15 @@ public sealed class SettingsStore
     public bool SetInt(string key, int value)
     {
         ArgumentNullException.ThrowIfNull(key);
+        bool saved;
         lock (_gate)
         {
             _texts.Remove(key);
             _ints[key] = value;
-            return Save();
+            saved = Save();
         }
+        Changed?.Invoke(key);
+        return saved;
     }
 
     /// <summary>Stores a text, replacing whatever the key held.</summary>
@@ -79,31 +85,42 @@ public sealed class SettingsStore
     {
         ArgumentNullException.ThrowIfNull(key);
         ArgumentNullException.ThrowIfNull(value);
+        bool saved;
         lock (_gate)
         {
             _ints.Remove(key);
             _texts[key] = value;
-            return Save();
+            saved = Save();
         }
+        Changed?.Invoke(key);
+        return saved;
     }
 
     public bool Delete(string key)
     {
+        bool removed, saved;
         lock (_gate)
         {
-            bool removed = _ints.Remove(key) | _texts.Remove(key);
-            return !removed || Save();
+            removed = _ints.Remove(key) | _texts.Remove(key);
+            saved = !removed || Save();
         }
+        if (removed) Changed?.Invoke(key);
+        return saved;
     }
 
     public bool DeleteAll()
     {
+        string[] keys;
+        bool saved;
         lock (_gate)
         {
+            keys = [.. _ints.Keys, .. _texts.Keys];
             _ints.Clear();
             _texts.Clear();
-            return Save();
+            saved = Save();
         }
+        foreach (var key in keys) Changed?.Invoke(key);
+        return saved;
     }
 
     void Load()

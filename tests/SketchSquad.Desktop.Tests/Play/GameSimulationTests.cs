@@ -106,4 +106,48 @@ public sealed class GameSimulationTests : IDisposable
         Assert.Equal(60L, played.Shots[1].WindowFrame);
         Assert.EndsWith("fifty_540x960.png", Assert.Single(played.Shots[1].Shots));
     }
+
+    [Fact]
+    public void A_players_window_hands_its_pause_key_to_the_game_and_carries_the_games_fullscreen_and_quit_requests()
+    {
+        var options = PlayOptions.Parse(["--profile", Path.Combine(_folder.Path, "player")], out var error) ?? throw new InvalidOperationException(error);
+        Assert.True(options.StartsOnTitle);
+        using var simulation = new SimulationThread();
+        var pointer = new WindowInputSource();
+        var host = simulation.Run(() => options.Run.CreateGame(options.Run.Profile!, pointer, deterministicPhysics: false,
+            UiRoot.PortraitReference, keepLog: false, startsOnTitle: true));
+        var game = simulation.Run(() => new GameSimulation(options, host, pointer, null, new HapticCue(host.Context.HapticsRecorder),
+            new WindowScreenCapture(), null));
+        var input = new FrameInput { Width = 540, Height = 960, DeltaTime = 1f / 60f };
+        var frame = new RenderFrame();
+        bool Step()
+        {
+            var more = false;
+            simulation.Begin(() => more = game.Step(input, frame));
+            simulation.End();
+            input.PauseKeyPresses = 0;
+            return more;
+        }
+        T OnGame<T>(Func<T> read) => simulation.Run(read);
+        UiButton Button(string screen, string name) => (UiButton)host.Context.Ui.Find(screen)!.Find(name)!;
+        SketchSquad.Game.UI.ScreenController.Screen Current() => OnGame(() => host.Scene.FindFirst<SketchSquad.Game.UI.ScreenController>()!.Current);
+
+        for (var n = 0; n < 40; n++) Assert.True(Step());
+        Assert.Equal(SketchSquad.Game.UI.ScreenController.Screen.Title, Current());
+        OnGame(() => { Button("TitleScreen", "ContinueButton").Click(); return true; });
+        input.PauseKeyPresses = 1;
+        Step();
+        Assert.Equal(SketchSquad.Game.UI.ScreenController.Screen.Pause, Current());
+        Assert.Equal(0f, OnGame(() => host.Scene.Time.TimeScale));
+
+        OnGame(() => { Button("PauseScreen", "SettingsButton").Click(); host.Scene.FindFirst<SketchSquad.Game.UI.SettingsScreen>()!.FullscreenToggle.IsOn = true; return true; });
+        Step();
+        Assert.True(frame.FullscreenRequest);
+        Step();
+        Assert.Null(frame.FullscreenRequest);
+
+        OnGame(() => { Button("SettingsScreen", "BackButton").Click(); Button("PauseScreen", "QuitToTitleButton").Click(); Button("TitleScreen", "QuitButton").Click(); return true; });
+        Assert.False(Step());
+        simulation.Run(host.Dispose);
+    }
 }

@@ -24,12 +24,12 @@ public sealed class ShippedGame : IDisposable
 
     readonly TestProfile? _ownedProfile;
 
-    public ShippedGame(int seed = 1, TestProfile? profile = null, int startLevel = -1, params string[] levels)
+    public ShippedGame(int seed = 1, TestProfile? profile = null, int startLevel = -1, bool startsOnTitle = false, params string[] levels)
     {
         if (profile is null) profile = _ownedProfile = new TestProfile();
         Profile = profile;
         Pointer = new ScriptedInputSource(ScreenSize);
-        Host = new GameHost(new GameHostOptions { Profile = profile.Path, Input = Pointer, ScreenSize = ScreenSize, Seed = seed });
+        Host = new GameHost(new GameHostOptions { Profile = profile.Path, Input = Pointer, ScreenSize = ScreenSize, Seed = seed, StartsOnTitle = startsOnTitle });
         Host.Context.Events.Raised += (frame, name) => Events.Add((frame, name));
         // The level manager reads the stored level when the scene is built.
         if (startLevel >= 0) Host.Context.Settings.SetInt(LevelManager.CurrentLevelKey, startLevel);

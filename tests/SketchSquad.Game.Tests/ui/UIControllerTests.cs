@@ -101,7 +101,7 @@ public class UIControllerTests
 
         Assert.Equal(1, raised);
         Assert.True(popupHiddenFirst);
-        Assert.Equal(["ReplaBtnClickedEvent"], overlay.Events);
+        Assert.Equal(["ReplaBtnClickedEvent", "Sound:Button"], overlay.Events);
     }
 
     [Fact]

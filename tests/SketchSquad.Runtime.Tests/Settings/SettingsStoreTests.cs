@@ -79,6 +79,23 @@ public sealed class SettingsStoreTests : IDisposable
     }
 
     [Fact]
+    public void Listeners_hear_every_key_changed_after_the_change_is_made()
+    {
+        var store = new SettingsStore(_folder);
+        var heard = new List<(string, int)>();
+        store.Changed += key => heard.Add((key, store.GetInt(key, -1)));
+
+        store.SetInt("A", 1);
+        store.SetText("B", "b");
+        store.Delete("A");
+        store.Delete("Missing");
+        store.SetInt("C", 3);
+        store.DeleteAll();
+
+        Assert.Equal([("A", 1), ("B", -1), ("A", -1), ("C", 3), ("C", -1), ("B", -1)], heard);
+    }
+
+    [Fact]
     public void A_write_replaces_the_file_and_leaves_no_temporary_file()
     {
         var store = new SettingsStore(_folder);

@@ -3,8 +3,10 @@ using SketchSquad.Entities;
 using SketchSquad.Game.Camera;
 using SketchSquad.Game.Content;
 using SketchSquad.Game.Simulation.Systems;
+using SketchSquad.Game.Sound;
 using SketchSquad.Runtime.Haptics;
 using SketchSquad.Runtime.Scene;
+using SketchSquad.Runtime.Sound;
 using SketchSquad.Runtime.Tweens;
 
 namespace SketchSquad.Game.Simulation.Components;
@@ -109,5 +111,6 @@ public sealed class MultiplierAnimController : SceneComponent
         }
 
         VibrationManager.Haptic(HapticKind.LightImpact);
+        SoundManager.Play(SoundKind.Gate);
     }
 }

@@ -1,5 +1,7 @@
 using SketchSquad.Entities;
 using SketchSquad.Game.Simulation.Components;
+using SketchSquad.Game.Sound;
+using SketchSquad.Runtime.Sound;
 
 namespace SketchSquad.Game.Simulation.Systems;
 
@@ -26,6 +28,8 @@ public sealed class EnemyDestroySystem : EntitySystem
 
     protected override void OnUpdate()
     {
+        // Enemies die only in a fight with a soldier.
+        SoundManager.Play(SoundKind.Fight);
         var commands = World.GeneralCommands.CreateCommandBuffer();
         var body = new BurstRemoval
         {

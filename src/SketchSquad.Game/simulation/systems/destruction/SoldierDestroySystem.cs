@@ -1,5 +1,7 @@
 using SketchSquad.Entities;
 using SketchSquad.Game.Simulation.Components;
+using SketchSquad.Game.Sound;
+using SketchSquad.Runtime.Sound;
 
 namespace SketchSquad.Game.Simulation.Systems;
 
@@ -26,6 +28,7 @@ public sealed class SoldierDestroySystem : EntitySystem
 
     protected override void OnUpdate()
     {
+        SoundManager.Play(SoundKind.Death);
         var commands = World.GeneralCommands.CreateCommandBuffer();
         var body = new BurstRemoval
         {

@@ -4,15 +4,16 @@ using SketchSquad.Game.Simulation.Components;
 namespace SketchSquad.Game.Simulation.Systems;
 
 /// <summary>
-/// Marks for removal every soldier that has fallen off the track. Without it a soldier that slips past a wall
-/// falls for ever, the count never reaches zero and the level can neither be lost nor finished.
+/// Marks for removal every soldier that has left the track. Without it a soldier that slips past a wall
+/// sinks beside the track for ever, the count never reaches zero and the level can neither be lost nor finished.
 /// </summary>
 [InPhase(SystemPhase.Presentation)]
 [RunsBefore(typeof(SoldierDestroySystem))]
 public sealed class FallenSoldierSystem : EntitySystem
 {
-    // Well below any track surface, so a jump or a bump never counts as a fall.
-    public const float FallLimit = -20f;
+    // The track's surface: a soldier standing on it has its centre half a metre above, and the movement law lets
+    // one beside the track sink only slowly, so a far lower limit would keep it counted for minutes.
+    public const float FallLimit = 0f;
 
     EntityQuery _query = null!;
 

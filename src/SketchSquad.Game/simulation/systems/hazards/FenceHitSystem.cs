@@ -2,7 +2,9 @@ using SketchSquad.Entities;
 using SketchSquad.Game.Camera;
 using SketchSquad.Game.Game;
 using SketchSquad.Game.Simulation.Components;
+using SketchSquad.Game.Sound;
 using SketchSquad.Runtime.Haptics;
+using SketchSquad.Runtime.Sound;
 
 namespace SketchSquad.Game.Simulation.Systems;
 
@@ -46,6 +48,7 @@ public sealed class FenceHitSystem() : PairEventSystem<SoldierTag, FenceTag, Fen
             foreach (var fence in hit.Span)
                 Entities.RemoveComponent<FenceHitEvent>(fence);
         VibrationManager.Haptic(HapticKind.RigidImpact);
+        SoundManager.Play(SoundKind.FenceHit);
     }
 
     void TakeFenceMoveSpeed()

@@ -10,10 +10,11 @@ namespace SketchSquad.Game.Tests.Simulation.Systems.Hazards;
 public class FallenSoldierTests
 {
     [Theory]
-    [InlineData(1.5f, false)]
-    [InlineData(-19.9f, false)]
-    [InlineData(-20.1f, true)]
-    public void Only_a_soldier_far_below_the_track_has_fallen(float y, bool fallen) =>
+    [InlineData(1.5f, false)]  // dropped in, not yet landed
+    [InlineData(0.45f, false)] // standing, a little pressed into the ground by the crowd
+    [InlineData(-0.01f, true)] // its centre below the surface: beside the track
+    [InlineData(-40f, true)]
+    public void A_soldier_whose_centre_sinks_below_the_track_surface_has_fallen(float y, bool fallen) =>
         Assert.Equal(fallen, FallenSoldierSystem.HasFallen(new Position(new Vector3(0, y, 0))));
 
     [Fact]
