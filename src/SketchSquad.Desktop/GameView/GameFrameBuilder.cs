@@ -28,7 +28,6 @@ public sealed class GameFrameBuilder
     const float LabelShareOfHeight = 0.6f;
     const float SmallestLabel = 0.6f;
     const float LargestLabel = 3f;
-    const float CueThickness = 14f;
 
     static readonly Rgba LabelColour = Rgba.White;
     static readonly Rgba CueColour = new(255, 235, 120);
@@ -41,6 +40,7 @@ public sealed class GameFrameBuilder
     readonly EntityQuery _drawn;
     readonly EntityQuery _bursts;
     readonly EntityQuery _spawnPoints;
+    readonly FeedbackEffects _effects;
 
     public GameFrameBuilder(GameContext context)
     {
@@ -48,6 +48,7 @@ public sealed class GameFrameBuilder
         _drawn = context.Entities.Query().WithAll<Position, EntityVisual>().Build();
         _bursts = context.Entities.Query().WithAll<DestroyParticleTag, Position>().Build();
         _spawnPoints = context.Entities.Query().WithAll<EnemySpawnPoint, Position>().Build();
+        _effects = new FeedbackEffects(context);
     }
 
     /// <summary>The camera the last frame was seen through; kept when the scene has no active camera.</summary>
@@ -67,7 +68,8 @@ public sealed class GameFrameBuilder
         }
         else HasSceneCamera = false;
         frame.Camera = Camera;
-        Theme = WorldTheme.Of(FindLevel()?.Theme ?? LevelTheme.Meadow);
+        var level = FindLevel();
+        Theme = WorldTheme.Of(level?.Theme ?? LevelTheme.Meadow);
         frame.SkyTop = Theme.SkyTop;
         frame.SkyBottom = Theme.SkyBottom;
         frame.ClearColour = Theme.SkyBottom;
@@ -75,6 +77,7 @@ public sealed class GameFrameBuilder
         AddSceneVisuals(frame);
         AddEntities(frame);
         AddBursts(frame);
+        _effects.Add(frame, _context, level, _context.Loop.Time.Time, width, height);
         UiPainter.Paint(_context.Ui, frame);
         if (cue is { Strength: > 0f } shown) AddCue(frame, shown.Strength, width, height);
 
@@ -97,6 +100,9 @@ public sealed class GameFrameBuilder
         var bodies = _context.Physics.DebugBodies;
         for (var i = 0; i < bodies.Count; i++) AddBody(frame, bodies[i]);
     }
+
+    /// <summary>The badge, floating numbers, confetti and fades drawn over the game.</summary>
+    public FeedbackEffects Effects => _effects;
 
     /// <summary>The look of the level being played, as its layout names it.</summary>
     public WorldTheme Theme { get; private set; } = WorldTheme.Meadow;
@@ -201,10 +207,23 @@ public sealed class GameFrameBuilder
         }
     }
 
+    // A small buzzing phone beside the vibration switch: its waves widen and its body shakes with the pulse.
     static void AddCue(RenderFrame frame, float strength, int width, int height)
     {
-        var thickness = MathF.Max(2f, CueThickness * strength * MathF.Min(width / 540f, height / 960f) * 2f);
-        frame.AddFrameOutline(new ScreenRect(0, 0, width, height), thickness, CueColour.WithAlpha((byte)(255 * Math.Clamp(strength, 0f, 1f))));
+        var unit = MathF.Min(width / 540f, height / 960f);
+        var alpha = (byte)(255 * Math.Clamp(strength * 1.5f, 0f, 1f));
+        var shake = MathF.Sin(strength * 90f) * 3f * unit * strength;
+        var centre = new Vector2(width - 70f * unit + shake, 215f * unit);
+        var phone = new ScreenRect(centre.X - 11f * unit, centre.Y - 19f * unit, 22f * unit, 38f * unit);
+        frame.AddRect(phone, CueColour.WithAlpha(alpha), 5f * unit);
+        frame.AddRect(new ScreenRect(phone.X + 3f * unit, phone.Y + 5f * unit, phone.Width - 6f * unit, phone.Height - 12f * unit), new Rgba(40, 40, 60, alpha), 2f * unit);
+        for (var wave = 1; wave <= 2; wave++)
+        {
+            var gap = (14f + 8f * wave * strength) * unit;
+            var bar = new Vector2(3f * unit, (12f + 8f * wave) * unit);
+            foreach (var side in (ReadOnlySpan<float>)[-1f, 1f])
+                frame.AddRect(new ScreenRect(centre.X + side * gap - bar.X / 2, centre.Y - bar.Y / 2, bar.X, bar.Y), CueColour.WithAlpha(alpha), bar.X / 2);
+        }
     }
 
     static void AddBody(RenderFrame frame, in DebugBody body)
@@ -239,6 +258,7 @@ public sealed class GameFrameBuilder
                 return;
             }
             bool obstacle = chunk.Has<ObstacleTag>(), fence = chunk.Has<FenceTag>(), track = chunk.Has<WallTag>();
+            var entities = chunk.Entities;
             for (var i = 0; i < chunk.Count; i++)
             {
                 ref readonly var visual = ref visuals[i];
@@ -247,6 +267,7 @@ public sealed class GameFrameBuilder
                 var rotation = rotations.IsEmpty ? Quaternion.Identity : rotations[i].Value;
                 if (obstacle) WorldDressing.Obstacle(frame, positions[i].Value, rotation, size);
                 else if (fence) WorldDressing.Fence(frame, positions[i].Value, rotation, size, time);
+                else if (visual.Kind == PrimitiveKind.Plane) WorldDressing.Splat(frame, positions[i].Value, size, visual.Colour, entities[i].Index);
                 else if (track)
                     WorldDressing.TrackPiece(frame, Matrix4x4.CreateFromQuaternion(rotation) * Matrix4x4.CreateTranslation(positions[i].Value), visual.Kind, size, theme);
                 else frame.AddMesh(visual.Kind, SizeClass.Small, positions[i].Value, rotation, size, visual.Colour);

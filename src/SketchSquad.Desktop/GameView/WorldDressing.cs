@@ -216,6 +216,22 @@ public static class WorldDressing
             Matrix4x4.CreateScale(saw, saw, 1f) * Matrix4x4.CreateRotationZ(time * 9f) * Matrix4x4.CreateTranslation(0f, size.Y * 0.5f, 0f) * world, Steel);
     }
 
+    /// <summary>Where one fell: a round splat of its colour with drops thrown around it, not a square tile.</summary>
+    public static void Splat(RenderFrame frame, Vector3 position, Vector3 size, Rgba colour, int seed)
+    {
+        var dark = new Rgba((byte)(colour.R * 0.75f), (byte)(colour.G * 0.75f), (byte)(colour.B * 0.75f), colour.A);
+        var across = MathF.Max(size.X, size.Z);
+        var ground = position with { Y = position.Y + 0.03f };
+        frame.AddMesh(PrimitiveKind.Cylinder, SizeClass.Small, ground, Quaternion.Identity, new Vector3(across * 0.7f, 0.02f, across * 0.6f), dark);
+        for (var i = 0; i < 5; i++)
+        {
+            var a = (i + Hash(seed * 5 + i)) * MathF.Tau / 5;
+            var r = across * (0.45f + 0.25f * Hash(seed * 7 + i));
+            var d = across * (0.12f + 0.12f * Hash(seed * 11 + i));
+            frame.AddMesh(PrimitiveKind.Cylinder, SizeClass.Small, ground + new Vector3(MathF.Cos(a) * r, 0f, MathF.Sin(a) * r), Quaternion.Identity, new Vector3(d, 0.02f, d), dark);
+        }
+    }
+
     // A repeatable scatter in [0, 1).
     static float Hash(int i)
     {
