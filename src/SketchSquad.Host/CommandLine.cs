@@ -69,7 +69,7 @@ public static class CommandLine
         if (args.Length == 0) throw new CommandLineException("validate needs at least one file");
         foreach (var file in args)
         {
-            ContentLoader.Validate(file);
+            foreach (var warning in ContentLoader.Validate(file)) output.WriteLine("warning: " + warning);
             output.WriteLine($"{file}: valid");
         }
         return Done;

@@ -1,6 +1,7 @@
 using SketchSquad.Entities;
 using SketchSquad.Game;
 using SketchSquad.Game.Content;
+using SketchSquad.Game.Simulation.Crowd;
 using SketchSquad.Game.Simulation.Systems;
 using SketchSquad.Game.Sound;
 using SketchSquad.Physics.Bridge;
@@ -34,7 +35,7 @@ public sealed class GameHost : IDisposable
 
         // The world and its systems exist before any scene object's creation step runs.
         var world = new World("game");
-        _physicsStep = world.AddSystem(new PhysicsStepSystem(new PhysicsSpaceSettings { Deterministic = options.DeterministicPhysics }));
+        _physicsStep = world.AddSystem(new PhysicsStepSystem(new PhysicsSpaceSettings { Deterministic = options.DeterministicPhysics, Crowd = SoldierCrowd.Settings }));
         var physics = _physicsStep.Physics;
         var recorder = new HapticsRecorder();
         var haptics = new HapticsFacility(recorder, () => scene.Time.FrameCount);

@@ -69,7 +69,7 @@ public class CommandLineTests
     }
 
     [Fact]
-    public void A_scene_that_fails_while_running_gives_one_line_with_the_frame_and_exit_2()
+    public void A_scene_missing_a_reference_it_cannot_run_without_is_refused_before_the_first_frame_in_one_line_and_exit_2()
     {
         using var files = new ContentFiles();
         string shipped = File.ReadAllText(ContentFiles.Shipped("scene.json"));
@@ -83,7 +83,7 @@ public class CommandLineTests
         int code = CommandLine.Run(["run", "--scene", scene, "--level", "1", "--frames", "5"], new StringWriter(), error);
 
         Assert.Equal(CommandLine.BadInput, code);
-        Assert.StartsWith("error: frame 1: ", error.ToString());
+        Assert.StartsWith($"error: {scene}: Managers/LevelManager: LevelManager._levelLoader: expected a reference", error.ToString());
         Assert.Single(error.ToString().TrimEnd().Split('\n'));
     }
 

@@ -15,7 +15,8 @@ public static class DemoRunner
             return 2;
         }
 
-        using var window = GameWindow.Open(new WindowOptions { TargetFps = options.TargetFps });
+        // A measuring run keeps one size everywhere, so its figures compare between machines.
+        using var window = GameWindow.Open(new WindowOptions { TargetFps = options.TargetFps, FitsMonitor = false });
         if (window is null) return 1;
         window.ShowDebug = options.ShowDebug;
 

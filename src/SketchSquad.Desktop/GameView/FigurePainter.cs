@@ -38,7 +38,8 @@ public static class FigurePainter
             var velocity = velocities.IsEmpty ? Vector3.Zero : velocities[i].Linear;
             var (yaw, pose) = Motion(kind, velocity, chasing, jumping);
             var phase = Phase(time, entities[i].Index);
-            frame.AddFigure(kind, positions[i].Value, yaw, height, phase, pose, visual.Colour);
+            var centre = positions[i].Value + visual.Offset * (scales.IsEmpty ? Vector3.One : scales[i].Value);
+            frame.AddFigure(kind, centre, yaw, height, phase, pose, visual.Colour);
         }
     }
 

@@ -148,8 +148,9 @@ public sealed class GameFrameBuilder
                 }
                 if (component is not Visual { Enabled: true } visual) continue;
                 var world = o.Transform.WorldMatrix;
-                if (visual.kind != PrimitiveKind.None && visual.colour.A > 0 && !WorldDressing.TryDraw(frame, o, visual, world, Theme, time))
-                    frame.AddMesh(visual.kind, SizeClass.Large, Matrix4x4.CreateScale(visual.size) * world, visual.colour);
+                if (visual.kind != PrimitiveKind.None && visual.colour.A > 0
+                    && !WorldDressing.TryDraw(frame, o, visual, Matrix4x4.CreateTranslation(visual.offset) * world, Theme, time))
+                    frame.AddMesh(visual.kind, SizeClass.Large, Matrix4x4.CreateScale(visual.size) * Matrix4x4.CreateTranslation(visual.offset) * world, visual.colour);
                 if (visual.label.Length > 0)
                 {
                     var height = MathF.Abs(visual.size.Y * o.Transform.WorldScale.Y);
@@ -263,14 +264,16 @@ public sealed class GameFrameBuilder
             {
                 ref readonly var visual = ref visuals[i];
                 if (visual.Kind == PrimitiveKind.None || visual.Colour.A == 0) continue;
-                var size = scales.IsEmpty ? visual.Size : visual.Size * scales[i].Value;
+                var scale = scales.IsEmpty ? Vector3.One : scales[i].Value;
                 var rotation = rotations.IsEmpty ? Quaternion.Identity : rotations[i].Value;
-                if (obstacle) WorldDressing.Obstacle(frame, positions[i].Value, rotation, size);
-                else if (fence) WorldDressing.Fence(frame, positions[i].Value, rotation, size, time);
-                else if (visual.Kind == PrimitiveKind.Plane) WorldDressing.Splat(frame, positions[i].Value, size, visual.Colour, entities[i].Index);
+                var centre = positions[i].Value + Vector3.Transform(visual.Offset * scale, rotation);
+                var size = visual.Size * scale;
+                if (obstacle) WorldDressing.Obstacle(frame, centre, rotation, size);
+                else if (fence) WorldDressing.Fence(frame, centre, rotation, size, time);
+                else if (visual.Kind == PrimitiveKind.Plane) WorldDressing.Splat(frame, centre, size, visual.Colour, entities[i].Index);
                 else if (track)
-                    WorldDressing.TrackPiece(frame, Matrix4x4.CreateFromQuaternion(rotation) * Matrix4x4.CreateTranslation(positions[i].Value), visual.Kind, size, theme);
-                else frame.AddMesh(visual.Kind, SizeClass.Small, positions[i].Value, rotation, size, visual.Colour);
+                    WorldDressing.TrackPiece(frame, Matrix4x4.CreateFromQuaternion(rotation) * Matrix4x4.CreateTranslation(centre), visual.Kind, size, theme);
+                else frame.AddMesh(visual.Kind, SizeClass.Small, centre, rotation, size, visual.Colour);
             }
         }
     }

@@ -3,8 +3,8 @@ using SketchSquad.Runtime.Haptics;
 namespace SketchSquad.Desktop.Haptics;
 
 /// <summary>
-/// A desktop has no motor: each pulse becomes a brief on-screen cue, and still reaches the game's recorder so the
-/// trace and the counters see it. Strength of the cue follows the pulse's intensity.
+/// A desktop has no motor: each pulse becomes a brief on-screen cue, passed on to <c>inner</c> when one is given.
+/// Strength of the cue follows the pulse's intensity.
 /// </summary>
 public sealed class HapticCue : IHapticsOutput
 {

@@ -4,8 +4,9 @@ using SketchSquad.Runtime.Input;
 namespace SketchSquad.Desktop.Input;
 
 /// <summary>
-/// The window's pointer and touches as the game's input source: pixels from the top-left corner, the screen the
-/// size of the window. The window sets one frame's state with <see cref="Set"/> before the game steps.
+/// The window's pointer and touches as the game's input source: pixels from the top-left corner of the game's
+/// column of the window, the screen the size of the column. The window sets one frame's state with
+/// <see cref="Set"/> before the game steps.
 /// </summary>
 public sealed class WindowInputSource : IInputSource
 {

@@ -58,11 +58,14 @@ public sealed class GamePlayer
 
         try
         {
-            // F12 shots go to the player's folder, beside the settings.
+            // F12 shots go to the player's folder, beside the settings. A script is scaled to the game's screen, so
+            // a scripted window opens at the headless screen's size to write the headless trace.
             using var window = GameWindow.Open(new WindowOptions
             {
                 ScreenshotFolder = Path.Combine(host.Context.DataFolder, "ScreenShots"),
                 GameTakesPauseKey = _options.StartsOnTitle,
+                Settings = script is null ? host.Context.Settings : null,
+                FitsMonitor = script is null,
             });
             if (window is null) return 1;
             window.ShowDebug = _options.Debug;
@@ -75,7 +78,8 @@ public sealed class GamePlayer
                 host.Context.ScreenCapture = capture;
                 host.Context.Clipboard = clipboard;
                 if (_options.Aids) AidsShowcase.Place(host.Scene);
-                var cue = new HapticCue(host.Context.HapticsRecorder);
+                // A window plays for hours: the cue keeps no history (the trace names every pulse anyway).
+                var cue = new HapticCue(null);
                 host.Context.Haptics.Output = cue;
                 host.Context.Sound.Output = soundQueue;
                 return new GameSimulation(_options, host, windowInput, scriptInput, cue, capture, trace);

@@ -3,6 +3,7 @@ using Raylib_cs;
 using SketchSquad.Desktop.Frame;
 using SketchSquad.Desktop.Meshes;
 using SketchSquad.Desktop.Text;
+using SketchSquad.Desktop.Window;
 using SketchSquad.Runtime.Rendering;
 
 namespace SketchSquad.Desktop.Rendering;
@@ -19,6 +20,9 @@ internal sealed unsafe class Renderer : IDisposable
     const int KindCount = (int)PrimitiveKind.Plane + 1;
     // The track's top, where blob shadows lie.
     const float GroundHeight = 0f;
+
+    const int BackdropShadeWidth = 18;
+    const float BackdropShare = 0.42f;
 
     static readonly Rgba PausedShade = new(0, 0, 0, 110);
 
@@ -72,14 +76,16 @@ internal sealed unsafe class Renderer : IDisposable
 
     public Vector2 MeasureText(ReadOnlySpan<char> text, float size) => _font.Measure(text, size);
 
-    public void Draw(RenderFrame frame, int width, int height, in DrawStatus status)
+    /// <summary>Draws the game into <paramref name="column"/> of a window of the given size, a backdrop beside it.</summary>
+    public void Draw(RenderFrame frame, ViewColumn column, int windowWidth, int windowHeight, in DrawStatus status)
     {
         _stats = default;
+        var (width, height) = (column.Width, column.Height);
         _font.FitWindow(height);
-        Raylib.ClearBackground(ToColor(frame.ClearColour));
+        Clear(frame.ClearColour, column, windowWidth);
         if (frame.SkyTop.A > 0)
         {
-            Raylib.DrawRectangleGradientV(0, 0, width, height, ToColor(frame.SkyTop), ToColor(frame.SkyBottom));
+            Raylib.DrawRectangleGradientV(column.X, column.Y, width, height, ToColor(frame.SkyTop), ToColor(frame.SkyBottom));
             _stats.DrawCalls++;
         }
 
@@ -90,6 +96,7 @@ internal sealed unsafe class Renderer : IDisposable
             _figureCrowd.BakeOnce(_figureShader, _figureMeshes, _instanceBuffer, Vector3.Normalize(camera.Target - camera.Position), frame.Light);
         Rlgl.SetClipPlanes(camera.Near, camera.Far);
         Raylib.BeginMode3D(new Camera3D(camera.Position, camera.Target, camera.Up, camera.FieldOfViewY, CameraProjection.Perspective));
+        SetViewport(column, windowWidth, windowHeight);
         UseOurMatrices(camera, width, height);
         DrawMeshes(frame, viewProjection);
         DrawFigures(frame, viewProjection);
@@ -103,13 +110,61 @@ internal sealed unsafe class Renderer : IDisposable
             _stats.DrawCalls++;
         }
         Raylib.EndMode3D();
+        SetViewport(new ViewColumn(0, 0, windowWidth, windowHeight), windowWidth, windowHeight);
 
+        // The overlay is laid out in the column's pixels; nothing of it may spill onto the backdrop.
+        Raylib.BeginScissorMode(column.X, column.Y, width, height);
+        Rlgl.PushMatrix();
+        Rlgl.Translatef(column.X, column.Y, 0f);
         DrawLabels(frame, viewProjection, width, height);
         DrawOverlay(frame);
-        if (status.Paused) DrawPaused(width, height);
+        Rlgl.PopMatrix();
+        Raylib.EndScissorMode();
+        DrawBackdrop(column, windowWidth, windowHeight);
+        if (status.Paused) DrawPaused(column, windowWidth, windowHeight);
         if (status.ShowDebug) DrawDebug(frame, status);
         frame.Stats = _stats;
     }
+
+    // The viewport is in framebuffer pixels from the bottom-left corner; a scaled display has more of them.
+    static void SetViewport(ViewColumn area, int windowWidth, int windowHeight)
+    {
+        var sx = Raylib.GetRenderWidth() / (float)Math.Max(windowWidth, 1);
+        var sy = Raylib.GetRenderHeight() / (float)Math.Max(windowHeight, 1);
+        Rlgl.Viewport((int)MathF.Round(area.X * sx), (int)MathF.Round((windowHeight - area.Y - area.Height) * sy),
+            (int)MathF.Round(area.Width * sx), (int)MathF.Round(area.Height * sy));
+    }
+
+    // Either side of a portrait column in a wide window, the sky dimmed. Cleared, not drawn: the software rasteriser
+    // clears a million pixels in a fraction of the time it takes to fill them.
+    static void Clear(Rgba sky, ViewColumn column, int windowWidth)
+    {
+        if (column.Width >= windowWidth)
+        {
+            Raylib.ClearBackground(ToColor(sky));
+            return;
+        }
+        Raylib.ClearBackground(ToColor(Scale(sky, BackdropShare)));
+        Raylib.BeginScissorMode(column.X, column.Y, column.Width, column.Height);
+        Raylib.ClearBackground(ToColor(sky));
+        Raylib.EndScissorMode();
+    }
+
+    // The column's edges cast a soft shade on the backdrop.
+    void DrawBackdrop(ViewColumn column, int windowWidth, int windowHeight)
+    {
+        if (column.Width >= windowWidth) return;
+        var right = column.X + column.Width;
+        var shade = Math.Min(BackdropShadeWidth, column.X);
+        var clear = new Color(0, 0, 0, 0);
+        var dark = new Color(0, 0, 0, 110);
+        Raylib.DrawRectangleGradientH(column.X - shade, 0, shade, windowHeight, clear, dark);
+        Raylib.DrawRectangleGradientH(right, 0, shade, windowHeight, dark, clear);
+        _stats.DrawCalls++;
+        _stats.Triangles += 4;
+    }
+
+    static Rgba Scale(Rgba c, float share) => new((byte)(c.R * share), (byte)(c.G * share), (byte)(c.B * share));
 
     // The window library's own 3-D mode is right-handed; its lines must go through our left-handed matrices instead.
     static void UseOurMatrices(in CameraView camera, int width, int height)
@@ -320,12 +375,12 @@ internal sealed unsafe class Renderer : IDisposable
         }
     }
 
-    void DrawPaused(int width, int height)
+    void DrawPaused(ViewColumn column, int windowWidth, int windowHeight)
     {
-        DrawRect(new ScreenRect(0, 0, width, height), PausedShade, 0f);
-        var size = height / 12f;
+        DrawRect(new ScreenRect(0, 0, windowWidth, windowHeight), PausedShade, 0f);
+        var size = column.Height / 12f;
         var extent = _font.Measure("Paused", size);
-        _font.Draw("Paused", new Vector2(MathF.Round((width - extent.X) / 2), MathF.Round((height - extent.Y) / 2)), size, Color.White);
+        _font.Draw("Paused", new Vector2(MathF.Round(column.X + (column.Width - extent.X) / 2), MathF.Round(column.Y + (column.Height - extent.Y) / 2)), size, Color.White);
         _stats.DrawCalls += 2;
     }
 

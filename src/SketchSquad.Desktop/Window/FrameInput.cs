@@ -17,6 +17,7 @@ public sealed class FrameInput
     /// <summary>Seconds of real time since the previous frame began.</summary>
     public float DeltaTime;
 
+    /// <summary>The game's column of the window (<see cref="ViewColumn"/>), its screen; the pointer is in its pixels.</summary>
     public int Width;
     public int Height;
     public PointerState Pointer;

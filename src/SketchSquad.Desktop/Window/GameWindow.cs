@@ -3,20 +3,28 @@ using System.Numerics;
 using Raylib_cs;
 using SketchSquad.Desktop.Frame;
 using SketchSquad.Desktop.Input;
+using SketchSquad.Desktop.Platform;
 using SketchSquad.Desktop.Rendering;
 using SketchSquad.Desktop.Text;
+using SketchSquad.Game.UI;
 using SketchSquad.Runtime.Diagnostics;
 using SketchSquad.Runtime.Storage;
+using SketchSquad.Runtime.UI;
 
 namespace SketchSquad.Desktop.Window;
 
 /// <summary>
-/// The native window: its own frame pacing with input read while it waits, the pause, debug, fullscreen and
-/// screenshot keys, the system clipboard, and drawing through the renderer. One per process (the window library keeps a single window).
+/// The native window: its own frame pacing with input read while it waits, the pause, debug, fullscreen,
+/// screenshot and quit keys, the system clipboard, and drawing through the renderer. One per process (the window library keeps a single window).
 /// Every call into the window library stays on the thread that opened it; <see cref="WindowLoop"/> runs the game beside it.
+/// The game plays in a portrait column of a wide window (<see cref="ViewColumn"/>): it sees the column as its screen
+/// and the pointer in the column's pixels. The window opens at the size it was left at, kept in the settings.
 /// </summary>
 public sealed class GameWindow : IDisposable
 {
+    // A resized window's size is kept once it has held this long.
+    static readonly TimeSpan SizeSettles = TimeSpan.FromSeconds(0.5);
+
     readonly WindowOptions _options;
     readonly Renderer _renderer;
     readonly PointerLatch _pointer = new();
@@ -24,10 +32,14 @@ public sealed class GameWindow : IDisposable
     readonly FramePacer _pacer;
     readonly MainThreadCalls _calls = new();
     readonly List<string> _screenshotRequests = new();
+    readonly WindowKeys _keys = new();
+    readonly HashSet<string> _namedShots = new();
+    readonly Func<int> _nextKey = Raylib.GetKeyPressed;
     bool _open;
     long _nextFrame, _lastBegin, _frameCount;
-    int _pauseKeys, _debugKeys, _fullscreenKeys;
-    bool _screenshotKey, _captureKey;
+    (int Width, int Height) _keptSize, _unkeptSize;
+    long _resizedAt;
+    Task _screenshotWrites = Task.CompletedTask;
 
     GameWindow(WindowOptions options)
     {
@@ -35,11 +47,15 @@ public sealed class GameWindow : IDisposable
         _pacer = new FramePacer(options.TargetFps);
         NativeHeap.KeepFreedMemory();
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
+        LibraryFiles.RefuseAll();
+        // Hidden until sized: the monitor's size can be read only once a window exists.
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HiddenWindow);
         Raylib.InitWindow(options.Width, options.Height, options.Title);
         if (!Raylib.IsWindowReady()) throw new InvalidOperationException("the window could not be opened");
         _open = true;
-        Raylib.SetWindowMinSize(options.MinimumWidth, options.MinimumHeight);
+        PlaceOnMonitor();
+        Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
+        if (options.Settings?.GetInt(SettingsScreen.FullscreenKey) == 1) Raylib.ToggleBorderlessWindowed();
         // The window paces frames itself so that it can read input while it waits (see WaitForNextFrame).
         Raylib.SetTargetFPS(0);
         // Esc pauses instead of closing; closing is the window's own button.
@@ -66,8 +82,24 @@ public sealed class GameWindow : IDisposable
         return new GameWindow(options);
     }
 
+    /// <summary>Settings keys of the window's size, kept when the player resizes it.</summary>
+    public const string WidthKey = "WindowWidth";
+    public const string HeightKey = "WindowHeight";
+
     public int Width => Raylib.GetScreenWidth();
     public int Height => Raylib.GetScreenHeight();
+
+    /// <summary>Where the game plays, as of the frame last begun.</summary>
+    public ViewColumn Column { get; private set; }
+
+    /// <summary>Whether the window covers the screen (borderless, as F11 toggles it).</summary>
+    public bool IsFullscreen => Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
+
+    public void SetFullscreen(bool fullscreen)
+    {
+        if (fullscreen != IsFullscreen) Raylib.ToggleBorderlessWindowed();
+    }
+
     public bool Paused { get; set; }
     public bool ShowDebug { get; set; }
     public bool QuitRequested { get; private set; }
@@ -121,24 +153,36 @@ public sealed class GameWindow : IDisposable
         input.FrameCount = ++_frameCount;
 
         // A key pressed twice between two frames toggles twice.
-        input.PauseKeyPresses = _options.GameTakesPauseKey ? _pauseKeys : 0;
-        if (!_options.GameTakesPauseKey && _pauseKeys % 2 == 1) Paused = !Paused;
-        if (_debugKeys % 2 == 1) ShowDebug = !ShowDebug;
-        if (_fullscreenKeys % 2 == 1) Raylib.ToggleBorderlessWindowed();
-        if (_screenshotKey)
-            RequestScreenshot(ScreenshotNaming.NextPath(_options.ScreenshotFolder, _options.ScreenshotPrefix, Width, Height, File.Exists));
-        input.CaptureKeyPressed = _captureKey;
-        _pauseKeys = _debugKeys = _fullscreenKeys = 0;
-        _screenshotKey = _captureKey = false;
+        input.PauseKeyPresses = _options.GameTakesPauseKey ? _keys.Pause : 0;
+        if (!_options.GameTakesPauseKey && _keys.Pause % 2 == 1) Paused = !Paused;
+        if (_keys.Debug % 2 == 1) ShowDebug = !ShowDebug;
+        if (_keys.Fullscreen % 2 == 1)
+        {
+            Raylib.ToggleBorderlessWindowed();
+            // The settings screen's switch stores its own changes; the key's are kept here.
+            _options.Settings?.SetInt(SettingsScreen.FullscreenKey, IsFullscreen ? 1 : 0);
+        }
+        if (_keys.Screenshot)
+        {
+            // A name given out may not be on disk yet: the shots are written beside the frames.
+            var path = ScreenshotNaming.NextPath(_options.ScreenshotFolder, _options.ScreenshotPrefix, Width, Height,
+                p => _namedShots.Contains(p) || File.Exists(p));
+            _namedShots.Add(path);
+            RequestScreenshot(path);
+        }
+        input.CaptureKeyPressed = _keys.Capture;
+        _keys.Clear();
+        NoteSize(now);
 
-        input.Pointer = _pointer.Advance(Raylib.GetMousePosition());
+        var column = Column = ViewColumn.Fit(Width, Height, UiRoot.PortraitReference);
+        input.Pointer = _pointer.Advance(column.ToColumn(Raylib.GetMousePosition()));
         input.ClearTouches();
         var touches = Math.Min(Raylib.GetTouchPointCount(), FrameInput.MaxTouches);
-        for (var i = 0; i < touches; i++) input.AddTouch(new TouchPoint(Raylib.GetTouchPointId(i), Raylib.GetTouchPosition(i)));
-        input.Width = Width;
-        input.Height = Height;
+        for (var i = 0; i < touches; i++) input.AddTouch(new TouchPoint(Raylib.GetTouchPointId(i), column.ToColumn(Raylib.GetTouchPosition(i))));
+        input.Width = column.Width;
+        input.Height = column.Height;
         input.Paused = Paused;
-        input.Fullscreen = Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
+        input.Fullscreen = IsFullscreen;
         input.ShowDebug = ShowDebug;
         return !QuitRequested;
     }
@@ -151,16 +195,22 @@ public sealed class GameWindow : IDisposable
     {
         var started = Stopwatch.GetTimestamp();
         Raylib.BeginDrawing();
-        _renderer.Draw(frame, Width, Height, new DrawStatus(Paused, ShowDebug, WorkMilliseconds));
+        _renderer.Draw(frame, Column, Width, Height, new DrawStatus(Paused, ShowDebug, WorkMilliseconds));
         foreach (var path in frame.Screenshots) RequestScreenshot(path);
-        if (frame.FullscreenRequest is { } fullscreen && fullscreen != Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode))
-            Raylib.ToggleBorderlessWindowed();
+        if (frame.FullscreenRequest is { } fullscreen) SetFullscreen(fullscreen);
         if (_screenshotRequests.Count > 0) SaveScreenshots();
         // Everything queued must reach the software rasteriser before the time is taken.
         Rlgl.DrawRenderBatchActive();
         _fence.Wait();
         var milliseconds = Stopwatch.GetElapsedTime(started).TotalMilliseconds;
+        // Keys pressed while drawing are read here rather than by the read inside EndDrawing, where an F12 would
+        // also set off the library's own screenshot: a screen read and encoding of tens of milliseconds, its file
+        // refused (LibraryFiles). Only a press during the swap itself still reaches it.
+        Raylib.PollInputEvents();
+        CollectInput();
         Raylib.EndDrawing();
+        // EndDrawing reads input too, and the next read empties the key queue.
+        CollectInput();
         return milliseconds;
     }
 
@@ -200,32 +250,87 @@ public sealed class GameWindow : IDisposable
         }
     }
 
+    // After every read of the window's events: the library keeps key presses queued only until its next read.
     void CollectInput()
     {
         if (Raylib.WindowShouldClose()) QuitRequested = true;
-        if (Raylib.IsKeyPressed(KeyboardKey.P) || Raylib.IsKeyPressed(KeyboardKey.Escape)) _pauseKeys++;
-        if (Raylib.IsKeyPressed(KeyboardKey.F3)) _debugKeys++;
-        if (Raylib.IsKeyPressed(KeyboardKey.F11)) _fullscreenKeys++;
-        if (Raylib.IsKeyPressed(KeyboardKey.F12)) _screenshotKey = true;
-        if (Raylib.IsKeyPressed(KeyboardKey.F9)) _captureKey = true;
+        _keys.Read(_nextKey, Raylib.IsKeyDown(KeyboardKey.LeftControl) || Raylib.IsKeyDown(KeyboardKey.RightControl));
+        if (_keys.Quit) QuitRequested = true;
+        var column = ViewColumn.Fit(Width, Height, UiRoot.PortraitReference);
         _pointer.Feed(
             Raylib.IsMouseButtonDown(MouseButton.Left),
             Raylib.IsMouseButtonPressed(MouseButton.Left),
-            Raylib.IsMouseButtonReleased(MouseButton.Left));
+            Raylib.IsMouseButtonReleased(MouseButton.Left),
+            column.Contains(Raylib.GetMousePosition()));
+    }
+
+    void PlaceOnMonitor()
+    {
+        var monitor = Raylib.GetCurrentMonitor();
+        var (monitorWidth, monitorHeight) = (Raylib.GetMonitorWidth(monitor), Raylib.GetMonitorHeight(monitor));
+        var settings = _options.Settings;
+        var (width, height) = WindowPlacement.OpeningSize(monitorWidth, monitorHeight,
+            settings?.GetInt(WidthKey) ?? 0, settings?.GetInt(HeightKey) ?? 0, _options);
+        if (!_options.FitsMonitor) (width, height) = (_options.Width, _options.Height);
+        var (minWidth, minHeight) = WindowPlacement.MinimumSize(monitorWidth, monitorHeight, _options);
+        Raylib.SetWindowMinSize(Math.Min(minWidth, width), Math.Min(minHeight, height));
+        Raylib.SetWindowSize(width, height);
+        // The window library keeps no position between runs: the window opens in the middle of its monitor.
+        if (monitorWidth > 0 && monitorHeight > 0)
+        {
+            var corner = Raylib.GetMonitorPosition(monitor);
+            Raylib.SetWindowPosition((int)corner.X + Math.Max(0, (monitorWidth - width) / 2), (int)corner.Y + Math.Max(0, (monitorHeight - height) / 2));
+        }
+        _keptSize = _unkeptSize = (width, height);
+    }
+
+    // A size the player chose is kept once it has stayed a moment, so a drag of the border writes once.
+    void NoteSize(long now)
+    {
+        if (_options.Settings is null || IsFullscreen || Raylib.IsWindowMaximized()) return;
+        var size = (Width, Height);
+        if (size != _unkeptSize)
+        {
+            _unkeptSize = size;
+            _resizedAt = now;
+        }
+        if (_unkeptSize != _keptSize && Stopwatch.GetElapsedTime(_resizedAt, now) >= SizeSettles) KeepSize();
+    }
+
+    void KeepSize()
+    {
+        if (_options.Settings is not { } settings || _unkeptSize == _keptSize) return;
+        _keptSize = _unkeptSize;
+        settings.SetInt(WidthKey, _keptSize.Width);
+        settings.SetInt(HeightKey, _keptSize.Height);
     }
 
     void SaveScreenshots()
     {
         Rlgl.DrawRenderBatchActive();
         var image = Raylib.LoadImageFromScreen();
-        // A scaled display gives a larger framebuffer; the file is at the window's size, as its name says.
-        if (image.Width != Width || image.Height != Height) Raylib.ImageResize(ref image, Width, Height);
-        foreach (var path in _screenshotRequests) SaveScreenshot(image, path, _options.ScreenshotFolder);
+        var (width, height) = (Width, Height);
+        var paths = _screenshotRequests.ToArray();
         _screenshotRequests.Clear();
-        Raylib.UnloadImage(image);
+        var folder = _options.ScreenshotFolder;
+        // Only the read needs the window; encoding a large PNG takes a hundred milliseconds or more, so it and the
+        // write run beside the frames, one shot after another.
+        _screenshotWrites = _screenshotWrites.ContinueWith(_ =>
+        {
+            try
+            {
+                // A scaled display gives a larger framebuffer; the file is at the window's size, as its name says.
+                if (image.Width != width || image.Height != height) Raylib.ImageResize(ref image, width, height);
+                foreach (var path in paths) SaveScreenshot(image, path, folder);
+            }
+            finally
+            {
+                Raylib.UnloadImage(image);
+            }
+        }, TaskScheduler.Default);
     }
 
-    static void SaveScreenshot(Image image, string path, string playerFolder)
+    static unsafe void SaveScreenshot(Image image, string path, string playerFolder)
     {
         try
         {
@@ -241,14 +346,42 @@ public sealed class GameWindow : IDisposable
             Log.Warning($"screenshot not saved to {path}: {e.Message}");
             return;
         }
-        if (Raylib.ExportImage(image, path)) Log.Info($"screenshot saved to {path}");
-        else Log.Warning($"screenshot not saved: {path} could not be written");
+        // Written here, not by the library's own export: every file the library writes is refused (LibraryFiles).
+        byte[] png;
+        int size;
+        byte* data;
+        fixed (byte* type = ".png"u8) data = Raylib.ExportImageToMemory(image, (sbyte*)type, &size);
+        if (data is null || size <= 0)
+        {
+            Log.Warning($"screenshot not saved: {path} could not be encoded");
+            return;
+        }
+        try
+        {
+            png = new ReadOnlySpan<byte>(data, size).ToArray();
+        }
+        finally
+        {
+            Raylib.MemFree(data);
+        }
+        try
+        {
+            File.WriteAllBytes(path, png);
+            Log.Info($"screenshot saved to {path}");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"screenshot not saved to {path}: {e.Message}");
+        }
     }
 
     public void Dispose()
     {
         if (!_open) return;
         _open = false;
+        KeepSize();
+        // A shot asked for is written before the process may end.
+        _screenshotWrites.Wait();
         _renderer.Dispose();
         Raylib.CloseWindow();
     }

@@ -1,10 +1,20 @@
+using SketchSquad.Runtime.Settings;
+
 namespace SketchSquad.Desktop.Window;
 
 public sealed record WindowOptions
 {
     public string Title { get; init; } = "Sketch Squad";
+
+    /// <summary>The opening size when the monitor's size cannot be read, and the shape of a first window.</summary>
     public int Width { get; init; } = 540;
     public int Height { get; init; } = 960;
+
+    /// <summary>Opens at a size fitted to the monitor (or the one kept); false opens at exactly Width by Height.</summary>
+    public bool FitsMonitor { get; init; } = true;
+
+    /// <summary>Where the window keeps its size between runs; none keeps nothing.</summary>
+    public SettingsStore? Settings { get; init; }
     public int MinimumWidth { get; init; } = 360;
     public int MinimumHeight { get; init; } = 640;
     public int TargetFps { get; init; } = 60;

@@ -1,6 +1,7 @@
 using System.Numerics;
 using SketchSquad.Game.Content;
 using SketchSquad.Game.Game;
+using SketchSquad.Game.Util;
 using SketchSquad.Runtime.Mathematics;
 using SketchSquad.Runtime.Scene;
 using SketchSquad.Runtime.Tweens;
@@ -36,6 +37,7 @@ public sealed class CameraMover : SingletonMB<CameraMover>
     public float soldierMaxRadius;
 
     /// <summary>Written by <see cref="CameraBoundSystem"/>: x the group's lateral extent, y how far its mean z leads the camera.</summary>
+    [ReadonlyField]
     public Vector2 boundary;
 
     [Setting] Transform? _cameraTransform = null;
@@ -104,6 +106,7 @@ public sealed class CameraMover : SingletonMB<CameraMover>
     /// Flies the rig to the finish view of <paramref name="newTransform"/> over 7 s. The caller switches the
     /// per-frame step off first, or it would fight the flight.
     /// </summary>
+    [ExposeMethodInEditor]
     public void ZoomInFinishLine(Transform newTransform)
     {
         ArgumentNullException.ThrowIfNull(newTransform);

@@ -39,7 +39,7 @@ public sealed class ShakeableTransform : SceneComponent
     protected override void OnCreated()
     {
         SetInitialPosition();
-        seed = Random.NextUnit();
+        seed = Object.Scene.EffectsRandom.NextUnit();
     }
 
     public void SetInitialPosition() => _initialPosition = Transform.LocalPosition;

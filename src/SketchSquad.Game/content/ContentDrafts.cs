@@ -62,6 +62,8 @@ internal abstract class PendingValue
 
 internal sealed class ObjectReference(ObjectDraft target, Type fieldType) : PendingValue
 {
+    public ObjectDraft Target => target;
+
     public override object? Make()
     {
         var o = target.Built!;

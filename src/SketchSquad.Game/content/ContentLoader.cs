@@ -1,5 +1,6 @@
 using System.Text.Json;
 using SketchSquad.Game.Game;
+using SketchSquad.Runtime.Diagnostics;
 using SketchSquad.Runtime.Scene;
 using SketchSquad.Runtime.UI;
 
@@ -22,16 +23,23 @@ public static class ContentLoader
     internal static LoadedContent LoadScene(GameContext context, string sceneFile, IReadOnlyList<string>? levelFiles, ComponentTypes types)
     {
         var scene = ContentReader.ReadFile(sceneFile, types, ContentFileKind.Scene);
-        return Build(context, Plan(sceneFile, scene, levelFiles, types));
+        var plan = Plan(sceneFile, scene, levelFiles, types);
+        foreach (var warning in plan.Warnings) Log.Warning(warning);
+        return Build(context, plan);
     }
 
-    /// <summary>Checks a scene file (with its layouts) or a single layout file; throws on the first fault.</summary>
-    public static void Validate(string file)
+    /// <summary>
+    /// Checks a scene file (with its layouts) or a single layout file; throws on the first fault and returns the
+    /// warnings of the rules of thumb.
+    /// </summary>
+    public static IReadOnlyList<string> Validate(string file)
     {
         var types = new ComponentTypes();
         var read = ContentReader.ReadFile(file, types, ContentFileKind.Either);
-        if (read.LayoutRoot is { } root) CheckLayoutRoot(file, root);
-        else Plan(file, read, null, types);
+        if (read.LayoutRoot is not { } root) return Plan(file, read, null, types).Warnings;
+        var warnings = new List<string>();
+        CheckLayout(file, root, warnings);
+        return warnings;
     }
 
     /// <summary>Reads a JSON file as content files are read (comments and trailing commas allowed); faults are <see cref="ContentException"/>s.</summary>
@@ -45,6 +53,7 @@ public static class ContentLoader
         public required ContentReader Scene;
         public required List<(string File, ObjectDraft Root)> Levels;
         public required ComponentDraft LevelProvider;
+        public required List<string> Warnings;
     }
 
     static LoadPlan Plan(string sceneFile, ContentReader scene, IReadOnlyList<string>? levelFiles, ComponentTypes types)
@@ -52,21 +61,28 @@ public static class ContentLoader
         string folder = Path.GetDirectoryName(Path.GetFullPath(sceneFile)) ?? ".";
         IEnumerable<string> files = levelFiles ?? scene.Levels.Select(f => Path.IsPathRooted(f) ? f : Path.Combine(folder, f));
         var levels = new List<(string, ObjectDraft)>();
+        var warnings = new List<string>();
+        ContentRules.CheckObjects(sceneFile, scene.Objects.Concat(scene.Templates));
+        ContentRules.CheckUi(sceneFile, scene.Ui);
         foreach (var file in files)
         {
             var root = ContentReader.ReadFile(file, types, ContentFileKind.Layout).LayoutRoot!;
-            CheckLayoutRoot(file, root);
+            CheckLayout(file, root, warnings);
             levels.Add((file, root));
         }
         if (levels.Count == 0)
             throw new ContentException($"{sceneFile}: (scene): levels: expected a list of at least one level layout file, found none");
-        return new LoadPlan { SceneFile = sceneFile, Scene = scene, Levels = levels, LevelProvider = FindLevelProvider(sceneFile, scene) };
+        var provider = FindLevelProvider(sceneFile, scene);
+        ContentRules.CheckScene(sceneFile, scene.Objects, levels, warnings);
+        return new LoadPlan { SceneFile = sceneFile, Scene = scene, Levels = levels, LevelProvider = provider, Warnings = warnings };
     }
 
-    static void CheckLayoutRoot(string file, ObjectDraft root)
+    static void CheckLayout(string file, ObjectDraft root, List<string> warnings)
     {
         if (!root.HasComponent(typeof(LevelEnvironment)))
             throw new ContentException($"{file}: {root.Path}: components: expected a {nameof(LevelEnvironment)} on the layout's root, found none");
+        ContentRules.CheckObjects(file, [root]);
+        ContentRules.CheckLayout(file, root, warnings);
     }
 
     /// <summary>The one level data provider, which receives the scene's levels in place of a list of its own.</summary>

@@ -119,11 +119,20 @@ public sealed class EntityConversion
             Fill(m.Object, drawnAsEntity: m.mode != ConversionMode.ConvertAndKeep);
             m.Entity = e;
             m.IsConverted = true;
+            OwnerOf(m.Object)?.Adopt(e);
         }
         foreach (var m in _batch)
             if (m.mode == ConversionMode.ConvertAndDestroy && !m.Object.IsDestroyed) m.Object.Destroy();
         _batch.Clear();
         _newTemplateObjects.Clear();
+    }
+
+    static IOwnsConvertedEntities? OwnerOf(SceneObject o)
+    {
+        for (Transform? t = o.Transform; t is not null; t = t.Parent)
+            foreach (var c in t.Object.Components)
+                if (c is IOwnsConvertedEntities owner && !c.IsDestroyed) return owner;
+        return null;
     }
 
     void Declare(SceneObject o)
@@ -171,7 +180,7 @@ public sealed class EntityConversion
         _entities.AddComponent(e, new Rotation(t.Rotation));
         _entities.AddComponent(e, new Scale(t.WorldScale));
         if (drawnAsEntity && o.Get<Visual>() is { kind: not PrimitiveKind.None } visual)
-            _entities.AddComponent(e, new EntityVisual(visual.kind, visual.size, visual.colour));
+            _entities.AddComponent(e, new EntityVisual(visual.kind, visual.size, visual.colour, visual.offset));
         foreach (var c in o.Components)
             if (c is IEntityAuthoring a && !c.IsDestroyed) a.Convert(e, _entities, Context);
     }

@@ -15,7 +15,7 @@ namespace SketchSquad.Game.Game;
 /// The root of a level layout: reports the player's progress along the track, notices soldiers at the finish,
 /// declares the win after a wait and raises <see cref="LevelFinishedEvent"/>; when the layout goes, its entities go.
 /// </summary>
-public sealed class LevelEnvironment : SceneComponent
+public sealed class LevelEnvironment : SceneComponent, IOwnsConvertedEntities
 {
     /// <summary>The track used for progress ends this far before the castle.</summary>
     public const float CastleMargin = 100f;
@@ -45,6 +45,8 @@ public sealed class LevelEnvironment : SceneComponent
     bool _shouldZoomInCamera;
     bool _isInitialised;
     bool _hasRaisedLevelFinished;
+    // Every entity made from this layout's objects; a crossed finish line has lost the tag the kind query looks for.
+    readonly List<Entity> _layoutEntities = new();
     GameContext? _subscribedContext;
 
     /// <summary>The level is won; the number of soldiers at the finish (0 when every soldier was gone).</summary>
@@ -86,6 +88,9 @@ public sealed class LevelEnvironment : SceneComponent
         _isInitialised = true;
     }
 
+    /// <summary>The name the first soldiers at the castle trigger are recorded under (the camera shake answers it).</summary>
+    public const string SoldiersAtCastleEvent = "SoldiersAtCastleEvent";
+
     protected override void OnFrameStep()
     {
         if (!_isInitialised) return;
@@ -106,6 +111,7 @@ public sealed class LevelEnvironment : SceneComponent
             // Time starts to add up from the next frame.
             _isLevelFinished = true;
             _gameManager!.CurrentGameState = GameState.CompletedOnGates;
+            Context.Events.Record(SoldiersAtCastleEvent);
         }
 
         if (!_shouldZoomInCamera)
@@ -172,6 +178,9 @@ public sealed class LevelEnvironment : SceneComponent
         _isInitialised = false;
     }
 
+    /// <summary>Taken by conversion for each entity made from an object of this layout.</summary>
+    public void Adopt(Entity entity) => _layoutEntities.Add(entity);
+
     /// <summary>Removes every entity of a level layout; soldiers stay, the counter removes them on the next load.</summary>
     void DestroyLevelEntities()
     {
@@ -184,6 +193,9 @@ public sealed class LevelEnvironment : SceneComponent
             .WithAny<WallTag>().WithAny<CastleTag>()
             .Build();
         context.Entities.DestroyAll(levelEntities);
+        foreach (var e in _layoutEntities)
+            if (context.Entities.Exists(e) && !context.Entities.HasComponent<SoldierTag>(e)) context.Entities.DestroyEntity(e);
+        _layoutEntities.Clear();
         RearmEnemySpawning(context.World);
     }
 

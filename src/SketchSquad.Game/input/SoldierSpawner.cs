@@ -21,20 +21,30 @@ public sealed class SoldierSpawner : SingletonMB<SoldierSpawner>
 {
     // New soldiers drop in from this far above the touched ground.
     public const float SpawnHeight = 1.5f;
+    // What the crowd's physics step is built to carry in a frame.
+    public const int DefaultSoldierLimit = 10_000;
 
     [Setting] SceneObject? _soldierPrefab = null;
     [Setting] float _movementSpeed = 8f;
     [Setting] float _jumpImpulse = 100f;
+    // Kept for the scene's sake: no rule reads it.
+    [Setting] PhysicsMaterial _soldierOnFinishMaterial = default;
+    [Setting] int _soldierLimit = DefaultSoldierLimit;
     [Setting, FloatRangeSlider(0f, 10f)] FloatRange _particleDestroyDuration = new(3f, 7f);
 
     SpawnInputManager? _spawnInputManager;
     EntityManager? _entityManager;
     EntityConversion? _conversion;
     Entity _soldierPrefabEntity;
+    EntityQuery? _soldiers;
 
     public float MovementSpeed => _movementSpeed;
     public float JumpImpulse => _jumpImpulse;
     public FloatRange ParticleDestroyDuration => _particleDestroyDuration;
+    public PhysicsMaterial SoldierOnFinishMaterial => _soldierOnFinishMaterial;
+
+    /// <summary>The most soldiers the squad holds: none is drawn or copied beyond it.</summary>
+    public int SoldierLimit => _soldierLimit;
 
     /// <summary>The scene object the soldier template was authored from; the spawner itself uses the entity template.</summary>
     public SceneObject? SoldierPrefabObject => _soldierPrefab;
@@ -66,6 +76,9 @@ public sealed class SoldierSpawner : SingletonMB<SoldierSpawner>
             if (CountTemplates(manager) == 0 && Conversion.PendingCount > 0) return;
             TakeTemplate(manager);
         }
+
+        _soldiers ??= manager.Query().WithAll<SoldierTag>().Build();
+        if (_soldiers.Count >= _soldierLimit) return;
 
         // Straight through the manager, not a command buffer: a count taken later this frame includes the soldier.
         var soldier = manager.Instantiate(_soldierPrefabEntity);

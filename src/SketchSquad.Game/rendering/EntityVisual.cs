@@ -13,10 +13,14 @@ public struct EntityVisual
 
     public Rgba Colour;
 
-    public EntityVisual(PrimitiveKind kind, Vector3 size, Rgba colour)
+    /// <summary>The primitive's centre in the entity's own frame, before its scale.</summary>
+    public Vector3 Offset;
+
+    public EntityVisual(PrimitiveKind kind, Vector3 size, Rgba colour, Vector3 offset = default)
     {
         Kind = kind;
         Size = size;
         Colour = colour;
+        Offset = offset;
     }
 }

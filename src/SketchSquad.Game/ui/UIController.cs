@@ -1,5 +1,6 @@
 using System.Globalization;
 using SketchSquad.Game.Camera;
+using SketchSquad.Game.Input;
 using SketchSquad.Game.Content;
 using SketchSquad.Game.Game;
 using SketchSquad.Runtime.UI;
@@ -68,6 +69,9 @@ public sealed class UIController : SingletonMB<UIController>
         if (_nextLevelButton is not null) _nextLevelButton.Clicked -= OnNextLevelBtnClick;
     }
 
+    /// <summary>Follows the count on the label once the squad has reached its soldier limit.</summary>
+    public const string FullSquadMark = " max";
+
     public void SetInputEnabled(bool isEnabled) => Required(_inputFrame, nameof(_inputFrame)).ActiveSelf = isEnabled;
 
     /// <summary>Plain decimal digits: no group separators, no leading zeros.</summary>
@@ -77,7 +81,10 @@ public sealed class UIController : SingletonMB<UIController>
         // Called every other frame: a new text only when the number changed.
         if (soldierCount == _shownSoldierCount && label.Text == _shownSoldierText) return;
         _shownSoldierCount = soldierCount;
-        label.Text = _shownSoldierText = soldierCount.ToString(CultureInfo.InvariantCulture);
+        string text = soldierCount.ToString(CultureInfo.InvariantCulture);
+        // A full squad says so: more drawing or gates add nobody.
+        if (SoldierSpawner.Instance is { } spawner && soldierCount >= spawner.SoldierLimit) text += FullSquadMark;
+        label.Text = _shownSoldierText = text;
     }
 
     public void ShowGameOver() => Required(_gameOverPanel, nameof(_gameOverPanel)).ActiveSelf = true;

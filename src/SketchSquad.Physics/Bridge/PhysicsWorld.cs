@@ -115,7 +115,8 @@ public sealed partial class PhysicsWorld : IDisposable
             _stepsThisFrame++;
 
             long engine = _space.LastEngineTicks;
-            LastStepTimings = new PhysicsStepTimings(Ms(t1 - t0), Ms(engine), Ms(t3 - t2), Ms(_pairTicks), Ms(_eventTicks), Ms(t3 - t0));
+            LastStepTimings = new PhysicsStepTimings(Ms(t1 - t0), Ms(engine), Ms(t3 - t2), Ms(_pairTicks), Ms(_eventTicks), Ms(t3 - t0),
+                Ms(_space.LastCrowdTicks));
         }
     }
 

@@ -41,6 +41,12 @@ internal sealed class BodyTag(RigidBody body, RigidBodyShape proxy, BodyShape sh
         set => Rules.IsTrigger = value;
     }
 
+    public bool Crowd
+    {
+        get => Rules.Crowd;
+        set => Rules.Crowd = value;
+    }
+
     public bool Parked
     {
         get => Rules.Parked;

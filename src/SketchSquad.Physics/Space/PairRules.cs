@@ -9,4 +9,6 @@ internal struct PairRules
     public CollisionFilter Filter;
     public bool IsTrigger;
     public bool Parked;
+    /// <summary>A crowd member: it never meets another member in the engine.</summary>
+    public bool Crowd;
 }

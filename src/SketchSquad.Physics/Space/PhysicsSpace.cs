@@ -7,13 +7,15 @@ using Jitter2.LinearMath;
 using Jitter2.Unmanaged;
 using System.Runtime.CompilerServices;
 using SketchSquad.Physics.Collision;
+using SketchSquad.Physics.Crowd;
 
 namespace SketchSquad.Physics.Space;
 
 /// <summary>
 /// A physics world whose bodies are named by small integer ids of our own (dense, reused lowest-last), with exact
-/// velocity laws (no damping, no sleeping), trigger volumes, layer filtering, per-step pair lists sorted by id and
-/// a point-distance query. Not thread-safe: call it from one thread, never during <see cref="Step"/>.
+/// velocity laws (no damping, no sleeping), trigger volumes, layer filtering, an optional crowd kept apart by our own
+/// separation instead of contacts, per-step pair lists sorted by id and a point-distance query. Not thread-safe:
+/// call it from one thread, never during <see cref="Step"/>.
 /// </summary>
 public sealed class PhysicsSpace : IDisposable
 {
@@ -39,6 +41,7 @@ public sealed class PhysicsSpace : IDisposable
     private readonly List<BodyPair> _triggerPairs = [];
     private readonly List<BodyPair> _collisionPairs = [];
     private readonly DynamicTree.FindNearestFilterPre _queryPreFilter;
+    private readonly CrowdSeparation? _crowd;
     private CollisionFilter _queryFilter;
     private int _liveCount;
     private int _parkedCount;
@@ -63,6 +66,7 @@ public sealed class PhysicsSpace : IDisposable
             PairsComplete?.Invoke();
         };
         _queryPreFilter = QueryAccepts;
+        if (_settings.Crowd is { Enabled: true } crowd) _crowd = new CrowdSeparation(crowd);
     }
 
     public PhysicsSpaceSettings Settings => _settings;
@@ -93,6 +97,11 @@ public sealed class PhysicsSpace : IDisposable
     /// <summary>Stopwatch ticks spent inside the engine's step in the last <see cref="Step"/>.</summary>
     public long LastEngineTicks { get; private set; }
 
+    /// <summary>Stopwatch ticks the crowd's separation took around the last <see cref="Step"/>.</summary>
+    public long LastCrowdTicks { get; private set; }
+
+    internal CrowdSeparation? Crowd => _crowd;
+
     /// <summary>Trigger overlaps found by the last step, sorted, each pair once.</summary>
     public ReadOnlySpan<BodyPair> TriggerPairs => System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_triggerPairs);
 
@@ -118,6 +127,7 @@ public sealed class PhysicsSpace : IDisposable
         tag.IsTrigger = definition.IsTrigger;
         tag.Motion = definition.Motion;
         tag.Parked = false;
+        tag.Crowd = _crowd?.Track(id, definition.Shape, definition.Motion, definition.IsTrigger, definition.Filter) ?? false;
 
         var body = tag.Body;
         var motion = ToJ(definition.Motion);
@@ -145,6 +155,8 @@ public sealed class PhysicsSpace : IDisposable
         _data[id] = JHandle<RigidBodyData>.Zero;
         _freeIds.Push(id);
         _liveCount--;
+        _crowd?.Untrack(id);
+        tag.Crowd = false;
 
         // Removing a body from the world is slow while it slides on others, changing its motion type too; moving
         // it to its parking spot costs a third of that. There it hangs without gravity, and sleeps once the step
@@ -213,9 +225,9 @@ public sealed class PhysicsSpace : IDisposable
         var tag = Get(id);
         if (tag.Filter == filter) return;
         tag.Filter = filter;
+        TrackCrowd(tag);
         // The tree remembers pairs it has already accepted or refused: put the shape in again so they are re-judged.
-        tag.Body.RemoveShape(tag.Proxy, MassInertiaUpdateMode.Preserve);
-        tag.Body.AddShape(tag.Proxy, MassInertiaUpdateMode.Preserve);
+        Reinsert(tag);
     }
 
     public bool IsTrigger(int id) => Get(id).IsTrigger;
@@ -227,6 +239,23 @@ public sealed class PhysicsSpace : IDisposable
         tag.IsTrigger = isTrigger;
         // A contact made while solid would otherwise keep pushing after the body became a trigger.
         tag.Body.ClearContactCache();
+        if (TrackCrowd(tag)) Reinsert(tag);
+    }
+
+    // Whether the body joined or left the crowd, which changes the pairs the tree lets through.
+    private bool TrackCrowd(BodyTag tag)
+    {
+        if (_crowd is null) return false;
+        bool member = _crowd.Track(tag.Id, tag.Shape, tag.Motion, tag.IsTrigger, tag.Filter);
+        if (member == tag.Crowd) return false;
+        tag.Crowd = member;
+        return true;
+    }
+
+    private static void Reinsert(BodyTag tag)
+    {
+        tag.Body.RemoveShape(tag.Proxy, MassInertiaUpdateMode.Preserve);
+        tag.Body.AddShape(tag.Proxy, MassInertiaUpdateMode.Preserve);
     }
 
     public BodyShape GetShape(int id) => Get(id).Shape;
@@ -258,8 +287,14 @@ public sealed class PhysicsSpace : IDisposable
         _collisionPairs.Clear();
         long start = System.Diagnostics.Stopwatch.GetTimestamp();
         _pairsCompleteRaised = false;
-        _world.Step(dt, StepsOnManyThreads);
-        LastEngineTicks = System.Diagnostics.Stopwatch.GetTimestamp() - start;
+        bool manyThreads = StepsOnManyThreads;
+        _crowd?.BeforeStep(this, dt, _bodies.Count, manyThreads);
+        long engineStart = System.Diagnostics.Stopwatch.GetTimestamp();
+        _world.Step(dt, manyThreads);
+        long engineEnd = System.Diagnostics.Stopwatch.GetTimestamp();
+        _crowd?.AfterStep();
+        LastEngineTicks = engineEnd - engineStart;
+        LastCrowdTicks = System.Diagnostics.Stopwatch.GetTimestamp() - engineEnd + (engineStart - start);
         PutParkedToSleep();
     }
 
@@ -415,7 +450,8 @@ public sealed class PhysicsSpace : IDisposable
         if (Unsafe.IsNullRef(ref a) || Unsafe.IsNullRef(ref b)) return World.DefaultDynamicTreeFilter(proxyA, proxyB);
         // The engine's own rule: two shapes of one body never meet.
         if (ReferenceEquals(Unsafe.As<RigidBodyShape>(proxyA).RigidBody, Unsafe.As<RigidBodyShape>(proxyB).RigidBody)) return false;
-        return !a.Parked && !b.Parked && CollisionFilter.CanCollide(a.Filter, b.Filter);
+        // Crowd members are kept apart by the separation pass, never by the engine's contacts.
+        return !a.Parked && !b.Parked && !(a.Crowd && b.Crowd) && CollisionFilter.CanCollide(a.Filter, b.Filter);
     }
 
     private bool QueryAccepts(IDynamicTreeProxy proxy)

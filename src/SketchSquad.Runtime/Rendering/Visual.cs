@@ -13,6 +13,9 @@ public sealed class Visual : SceneComponent
 
     public Rgba colour = Rgba.White;
 
+    /// <summary>Where the primitive's centre sits in the object's own frame, before its scale.</summary>
+    public Vector3 offset;
+
     /// <summary>Text drawn on the object facing the camera (a gate's factor); empty for none.</summary>
     public string label = "";
 }

@@ -28,11 +28,20 @@ public sealed class Scene
     public Scene(int seed = 0)
     {
         Random = new SharedRandom(seed);
+        EffectsRandom = new SharedRandom(unchecked(seed ^ EffectsSeedSalt));
     }
+
+    const int EffectsSeedSalt = 0x5EED;
 
     public GameTime Time { get; } = new();
     public InputState Input { get; } = new();
     public SharedRandom Random { get; }
+
+    /// <summary>
+    /// Random numbers for looks alone (a shake's noise row), apart from <see cref="Random"/>, so that what a scene
+    /// shows never changes how it plays.
+    /// </summary>
+    public SharedRandom EffectsRandom { get; }
     public DebugLines DebugLines { get; } = new();
     public GizmoPainter Gizmos { get; } = new();
 

@@ -45,6 +45,9 @@ public abstract class Tween
     /// <summary>A manual tween moves only through <see cref="TweenRunner.ManualUpdate"/> or <see cref="Step"/>.</summary>
     public bool IsManual { get; set; }
 
+    /// <summary>Moves by real time, whatever the time scale; the runner's manual steps pass both times.</summary>
+    public bool IgnoresTimeScale { get; set; }
+
     /// <summary>Seconds since the tween last (re)started, delay included.</summary>
     public double Elapsed => _elapsed;
 

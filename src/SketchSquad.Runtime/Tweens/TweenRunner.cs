@@ -43,10 +43,13 @@ public sealed class TweenRunner
         Add(new Tween<Rgba>(this, getter, setter, end, duration, TweenMaths.Rgba));
 
     /// <summary>Advances every playing tween that is not manual by the frame's game time.</summary>
-    public void Update(float gameDeltaTime) => Advance(gameDeltaTime, manual: false);
+    public void Update(float gameDeltaTime) => Advance(gameDeltaTime, gameDeltaTime, manual: false);
 
     /// <summary>Advances every playing manual tween.</summary>
-    public void ManualUpdate(float deltaTime) => Advance(deltaTime, manual: true);
+    public void ManualUpdate(float deltaTime) => Advance(deltaTime, deltaTime, manual: true);
+
+    /// <summary>Advances every playing manual tween, by real time those that ignore the time scale.</summary>
+    public void ManualUpdate(float deltaTime, float unscaledDeltaTime) => Advance(deltaTime, unscaledDeltaTime, manual: true);
 
     /// <summary>Kills every live tween whose target is <paramref name="target"/>, completing each first when asked.</summary>
     /// <returns>How many tweens were stopped.</returns>
@@ -98,7 +101,7 @@ public sealed class TweenRunner
         return tween;
     }
 
-    void Advance(float deltaTime, bool manual)
+    void Advance(float deltaTime, float unscaledDeltaTime, bool manual)
     {
         if (_advancing) throw new InvalidOperationException("a tween callback cannot advance its own runner");
         _advancing = true;
@@ -109,7 +112,7 @@ public sealed class TweenRunner
             for (int i = 0; i < count; i++)
             {
                 var tween = _tweens[i];
-                if (tween.IsManual == manual) tween.Advance(deltaTime);
+                if (tween.IsManual == manual) tween.Advance(tween.IgnoresTimeScale ? unscaledDeltaTime : deltaTime);
             }
         }
         finally

@@ -135,6 +135,23 @@ public sealed class GameFrameBuilderTests : IDisposable
     }
 
     [Fact]
+    public void An_entity_visual_sits_at_its_offset_turned_and_scaled_with_the_entity()
+    {
+        var entities = _host.Entities;
+        var e = entities.CreateEntity();
+        entities.AddComponent(e, new Position(new Vector3(1, 1.5f, 4)));
+        entities.AddComponent(e, new Rotation(Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 2)));
+        entities.AddComponent(e, new Scale(new Vector3(2f)));
+        entities.AddComponent(e, new EntityVisual(PrimitiveKind.Capsule, new Vector3(0.5f, 1f, 0.5f), Rgba.White, new Vector3(0, -1, 0)));
+
+        Fill();
+
+        // Down 1 in the entity's frame: scaled to 2, then turned a quarter about z, so 2 along +x.
+        var drawn = Assert.Single(_frame.Instances(PrimitiveKind.Capsule, SizeClass.Small).ToArray());
+        Assert.True(Vector3.Distance(new Vector3(3, 1.5f, 4), drawn.World.Translation) < 1e-4f, $"{drawn.World.Translation}");
+    }
+
+    [Fact]
     public void A_converted_object_kept_for_its_visual_is_drawn_once()
     {
         var gate = _host.Scene.Create("Gate");

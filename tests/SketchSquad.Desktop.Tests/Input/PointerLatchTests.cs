@@ -8,7 +8,7 @@ namespace SketchSquad.Desktop.Tests.Input;
 public class PointerLatchTests
 {
     // One raw report per frame, through the window's input source into the game's input state: D = down now,
-    // P = pressed since last, R = released since last, - = nothing.
+    // P = pressed since last, R = released since last, O = the pointer is beside the game's column, - = nothing.
     // Expected per frame: H = held, P = pressed, R = released (any combination), . = idle.
     [Theory]
     [InlineData("DP D D -R", "HP H H R")]
@@ -17,6 +17,11 @@ public class PointerLatchTests
     [InlineData("-PR -PR -", "HP R HP")]              // two quick clicks in a row lag by a frame but are both seen
     [InlineData("DP - -", "HP R .")]                  // a release the window never reported (focus lost)
     [InlineData("D D -R", "HP H R")]                  // a press the window never reported
+    [InlineData("DPO D D -R DP -R", ". . . . HP R")]  // a press beside the column is never shown, nor its release
+    [InlineData("DPO DO D DP -R", ". . . . .")]       // nor when it is held into the column
+    [InlineData("-PRO DP -R", ". HP R")]              // a click beside the column
+    [InlineData("DO D -R", ". . .")]                  // an unreported press beside the column
+    [InlineData("DP DO -RO", "HP H R")]               // a press from inside stays held beside it, and releases there
     public void The_game_sees_at_most_one_edge_a_frame_and_never_loses_a_click(string reports, string expected)
     {
         var latch = new PointerLatch();
@@ -26,7 +31,8 @@ public class PointerLatchTests
         var shown = new List<string>();
         foreach (var report in reports.Split(' '))
         {
-            source.Set(latch.Update(report.Contains('D'), report.Contains('P'), report.Contains('R'), Vector2.Zero), [], Vector2.One);
+            latch.Feed(report.Contains('D'), report.Contains('P'), report.Contains('R'), inside: !report.Contains('O'));
+            source.Set(latch.Advance(Vector2.Zero), [], Vector2.One);
             loop.Step();
             var input = scene.Input;
             var text = (input.PointerHeld ? "H" : "") + (input.PointerPressed ? "P" : "") + (input.PointerReleased ? "R" : "");

@@ -45,6 +45,10 @@ public class ContentLoaderTests
           "collider": { "shape": "Box", "size": [1, 2, 10] }, "components": [ { "type": "WallTagAuthoring" } ] },
         { "name": "Gate", "position": [0, 1, 40], "convert": "keep", "visual": { "kind": "Box", "size": [8, 2, 0.2], "colour": "#30c0e0", "label": "x3" },
           "collider": { "shape": "Box", "size": [8, 2, 0.5], "trigger": true }, "components": [ { "type": "MultiplierController", "_factor": 3 } ] },
+        { "name": "FinishLine", "position": [0, 1, 280], "convert": "destroy",
+          "collider": { "shape": "Box", "size": [12, 3, 1], "trigger": true }, "components": [ { "type": "FinishLineTagAuthoring" } ] },
+        { "name": "FinishTrigger", "position": [0, 1, 292], "convert": "destroy",
+          "collider": { "shape": "Box", "size": [12, 3, 2], "trigger": true }, "components": [ { "type": "FinishTriggerTagAuthoring" } ] },
         { "name": "Castle", "position": [0, 0, 300], "convert": "keep", "components": [ { "type": "CastleTagAuthoring" } ] }
       ]
     }

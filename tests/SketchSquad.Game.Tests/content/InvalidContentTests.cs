@@ -70,7 +70,81 @@ public class InvalidContentTests
             "Level/Wall: rotation: expected [x, y, z], found [0, 90]" },
         { "level", "\"shape\": \"Box\", \"size\": [1, 2, 10]", "\"shape\": \"Box\", \"size\": [1, 2, 10], \"solid\": true",
             "Level/Wall: collider.solid: expected one of shape, size, offset, trigger, belongsTo, collidesWith, groupIndex, body, found solid" },
+        // Numbers the physics or the rules cannot carry.
+        { "level", "\"rotation\": [0, 90, 0]", "\"rotation\": [0, 90, 0], \"scale\": [1e30, 1, 1]",
+            "Level/Wall: scale: expected numbers from 0.001 to 1000, found [1E+30, 1, 1]" },
+        { "level", "\"rotation\": [0, 90, 0]", "\"rotation\": [0, 90, 0], \"scale\": [1, 1e-30, 1]",
+            "Level/Wall: scale: expected numbers from 0.001 to 1000, found [1, 1E-30, 1]" },
+        { "level", "\"size\": [1, 2, 10]", "\"size\": [3.4e38, 2, 10]",
+            "Level/Wall: collider.size: expected sizes from 0.01 to 10000 m once scaled, found [3.4E+38, 2, 10]" },
+        { "level", "\"position\": [0, 1, 40]", "\"position\": [0, 1, 1e6]",
+            "Level/Gate: position: expected numbers from -100000 to 100000, found [0, 1, 1000000]" },
+        { "level", "\"_factor\": 3", "\"_factor\": 1000",
+            "Level/Gate: MultiplierController._factor: expected a whole number from 0 to 100, found 1000" },
+        { "level", "\"_waitDelay\": 2", "\"_waitDelay\": -1",
+            "Level: LevelEnvironment._waitDelay: expected a number from 0 to 600, found -1" },
+        { "level", "{ \"type\": \"CastleTagAuthoring\" }", "{ \"type\": \"CastleTagAuthoring\" }, { \"type\": \"EnemySpawnPointController\", \"width\": 1000, \"height\": 2, \"radius\": 2 }",
+            "Level/Castle: EnemySpawnPointController.width: expected a whole number from 0 to 50, found 1000" },
+        { "level", "{ \"name\": \"Castle\"", string.Concat(Enumerable.Range(0, 5).Select(i =>
+                $"{{ \"name\": \"Block{i}\", \"components\": [ {{ \"type\": \"EnemySpawnPointController\", \"width\": 50, \"height\": 50, \"radius\": 2 }} ] }}, ")) + "{ \"name\": \"Castle\"",
+            "Level/Block4: EnemySpawnPointController.width: expected enemy grids of at most 10000 enemies in all in a layout, found 12500 by here" },
+        { "scene", "\"fontSize\": 40", "\"fontSize\": 1e30", "ui HUD/Count: fontSize: expected a number from 1 to 500, found 1E+30" },
+        { "scene", "\"mass\": 1", "\"mass\": 1e9",
+            "Soldier: collider.body.mass: expected a mass from 0.001 to 100000, found 1E+09" },
+        // Rules that keep a level finite.
+        { "level", "{ \"type\": \"MultiplierController\", \"_factor\": 3 }", "{ \"type\": \"DividerComponentAuthoring\", \"factor\": 2, \"dividerEntity\": \"Wall\" }",
+            "Level/Gate: DividerComponentAuthoring.dividerEntity: expected the gate object itself ('Level/Gate'), found 'Level/Wall'" },
+        { "level", "{ \"name\": \"Castle\"", "{ \"name\": \"Gate2\", \"position\": [2, 1, 40.2], \"convert\": \"keep\", \"collider\": { \"shape\": \"Box\", \"size\": [8, 2, 0.5], \"trigger\": true }, \"components\": [ { \"type\": \"MultiplierController\", \"_factor\": 2 } ] }, { \"name\": \"Castle\"",
+            "Level/Gate2: collider: expected a multiplier gate clear of every other multiplier gate, found it overlaps 'Level/Gate'" },
+        { "level", "\"FinishLineTagAuthoring\"", "\"WallTagAuthoring\"",
+            "Level: children: expected a finish line: an object with FinishLineTagAuthoring, a trigger collider and convert set, found none" },
+        { "level", "\"FinishTriggerTagAuthoring\"", "\"WallTagAuthoring\"",
+            "Level: children: expected a finish trigger: an object with FinishTriggerTagAuthoring, a trigger collider and convert set, found none" },
     };
+
+    // The shipped scene, with one text replaced: text to replace, replacement, the message after "<scene file>: ".
+    public static TheoryData<string, string, string> ShippedSceneCases => new()
+    {
+        { "\"speed\": 10", "\"speed\": 1e38", "CameraRig: CameraMover.speed: expected a number from 0 to 200, found 1E+38" },
+        { "\"speed\": 10", "\"speed\": -1e38", "CameraRig: CameraMover.speed: expected a number from 0 to 200, found -1E+38" },
+        { "{ \"type\": \"SoldierCounter\" }", "{ \"type\": \"WallTagAuthoring\" }",
+            "(scene): objects: expected an object with SoldierCounter (every manager of a playable scene), found none" },
+        { "\"_levelLoader\": \"Managers/LevelLoader\", \"_levelDataProvider\": \"Managers/LevelDataProvider\"", "\"_levelLoader\": null, \"_levelDataProvider\": null",
+            "(scene): objects: expected an object with LevelManager (every manager of a playable scene), found none" },
+        { "\"_overlapRadius\": 0.18", "\"_overlapRadius\": 0", "Managers/SpawnInputManager: SpawnInputManager._overlapRadius: expected a number from 0.01 to 10, found 0" },
+    };
+
+    [Fact]
+    public void The_spawner_takes_its_finish_material_from_the_scene()
+    {
+        using var files = new ContentFiles();
+        using var profile = new TestProfile();
+        string scene = files.Write("scene.json", File.ReadAllText(ContentFiles.Shipped("scene.json"))
+            .Replace("\"_jumpImpulse\": 8", "\"_jumpImpulse\": 8, \"_soldierOnFinishMaterial\": { \"friction\": 0.4, \"bounciness\": 0.1 }"));
+        using var host = new GameHost(new GameHostOptions { Profile = profile.Path });
+
+        host.LoadScene(scene, [ContentFiles.Shipped("levels/level01.json")]);
+
+        Assert.Equal(0.4f, SketchSquad.Game.Input.SoldierSpawner.Instance!.SoldierOnFinishMaterial.friction);
+    }
+
+    [Theory]
+    [MemberData(nameof(ShippedSceneCases))]
+    public void A_faulty_shipped_scene_is_refused_naming_the_scene_file(string find, string replace, string message)
+    {
+        using var files = new ContentFiles();
+        foreach (var level in Directory.GetFiles(Path.GetDirectoryName(ContentFiles.Shipped("levels/level01.json"))!))
+            files.Write("levels/" + Path.GetFileName(level), File.ReadAllText(level));
+        string text = Replace(File.ReadAllText(ContentFiles.Shipped("scene.json")), find, replace);
+        // A manager taken out whole: its object stays, with nothing on it.
+        if (replace.StartsWith("\"_levelLoader\": null", StringComparison.Ordinal))
+            text = text.Replace("{ \"type\": \"LevelManager\", \"_levelLoader\": null, \"_levelDataProvider\": null }", "");
+        string scene = files.Write("scene.json", text);
+
+        var fault = Assert.Throws<ContentException>(() => ContentLoader.Validate(scene));
+
+        Assert.Equal(scene + ": " + message, fault.Message);
+    }
 
     [Theory]
     [MemberData(nameof(Cases))]

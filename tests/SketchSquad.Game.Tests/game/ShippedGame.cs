@@ -25,6 +25,12 @@ public sealed class ShippedGame : IDisposable
     readonly TestProfile? _ownedProfile;
 
     public ShippedGame(int seed = 1, TestProfile? profile = null, int startLevel = -1, bool startsOnTitle = false, params string[] levels)
+        : this(ContentFiles.Shipped("scene.json"), [.. (levels.Length > 0 ? levels : ShippedLevels).Select(f => ContentFiles.Shipped("levels/" + f))], seed, profile, startLevel, startsOnTitle)
+    {
+    }
+
+    /// <summary>Any scene file with the given layout files, in place of the shipped ones.</summary>
+    public ShippedGame(string sceneFile, string[] levelFiles, int seed = 1, TestProfile? profile = null, int startLevel = -1, bool startsOnTitle = false)
     {
         if (profile is null) profile = _ownedProfile = new TestProfile();
         Profile = profile;
@@ -33,8 +39,7 @@ public sealed class ShippedGame : IDisposable
         Host.Context.Events.Raised += (frame, name) => Events.Add((frame, name));
         // The level manager reads the stored level when the scene is built.
         if (startLevel >= 0) Host.Context.Settings.SetInt(LevelManager.CurrentLevelKey, startLevel);
-        string[] files = levels.Length > 0 ? levels : ShippedLevels;
-        Host.LoadScene(ContentFiles.Shipped("scene.json"), [.. files.Select(f => ContentFiles.Shipped("levels/" + f))]);
+        Host.LoadScene(sceneFile, levelFiles);
     }
 
     public TestProfile Profile { get; }

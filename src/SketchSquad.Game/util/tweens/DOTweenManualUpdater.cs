@@ -15,6 +15,7 @@ public sealed class DOTweenManualUpdater : SceneComponent
 
     [Setting] private float _interval = MinimumInterval;
     private float _deltaTime;
+    private float _unscaledDeltaTime;
 
     public DOTweenManualUpdater() { }
 
@@ -39,9 +40,11 @@ public sealed class DOTweenManualUpdater : SceneComponent
     {
         if (_deltaTime > Interval)
         {
-            Runner!.ManualUpdate(_deltaTime);
+            Runner!.ManualUpdate(_deltaTime, _unscaledDeltaTime);
             _deltaTime = 0f;
+            _unscaledDeltaTime = 0f;
         }
         _deltaTime += Time.DeltaTime;
+        _unscaledDeltaTime += Time.UnscaledDeltaTime;
     }
 }

@@ -78,6 +78,21 @@ public class NumberTextAnimateTests
     }
 
     [Fact]
+    public void At_half_speed_a_tween_that_ignores_the_time_scale_moves_by_real_time()
+    {
+        _scene.Create("updater").Add(new DOTweenManualUpdater(_runner));
+        var scaled = _label.DONumberTextAnimate(_runner, 0, 1500, 10f);
+        var free = new UiText("free") { Text = "0" }.DONumberTextAnimate(_runner, 0, 1500, 10f);
+        free.IgnoresTimeScale = true;
+        _scene.Time.TimeScale = 0.5f;
+
+        _loop.StepFrames(61);
+
+        Assert.True(scaled.Elapsed > 0);
+        Assert.Equal(2 * scaled.Elapsed, free.Elapsed, 4);
+    }
+
+    [Fact]
     public void Half_second_interval_makes_steps_of_a_little_more_than_half_a_second()
     {
         var updater = new DOTweenManualUpdater(_runner) { Interval = 0.5f };

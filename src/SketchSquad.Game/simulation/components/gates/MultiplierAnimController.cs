@@ -4,6 +4,7 @@ using SketchSquad.Game.Camera;
 using SketchSquad.Game.Content;
 using SketchSquad.Game.Simulation.Systems;
 using SketchSquad.Game.Sound;
+using SketchSquad.Game.Util;
 using SketchSquad.Runtime.Haptics;
 using SketchSquad.Runtime.Scene;
 using SketchSquad.Runtime.Sound;
@@ -83,6 +84,7 @@ public sealed class MultiplierAnimController : SceneComponent
         if (_burstLeft <= 0f) _particle?.SetActive(false);
     }
 
+    [ExposeMethodInEditor]
     public void PlayFeedback(Entity multiplier)
     {
         if (multiplier != entity || IsDestroyed) return;

@@ -10,7 +10,15 @@ namespace SketchSquad.Game.Simulation.Systems;
 public sealed class SoldierAttackSystem()
     : PairEventSystem<SoldierTag, EnemyTag, SoldierAttackSystem.Handler>(PhysicsEventKind.Collision)
 {
+    /// <summary>The name a frame with fights is recorded under, for whatever answers them (the camera shake).</summary>
+    public const string FightEvent = "FightEvent";
+
     protected override Handler CreateHandler(CommandBuffer commands) => new() { Commands = commands };
+
+    protected override void OnJobCompleted()
+    {
+        if (LastHandledCount > 0) GameContext.Of(World).Events.Record(FightEvent);
+    }
 
     public struct Handler : IPairEventHandler
     {

@@ -1,5 +1,6 @@
 using SketchSquad.Entities;
 using SketchSquad.Game.Simulation.Components;
+using SketchSquad.Physics.Components;
 
 namespace SketchSquad.Game.Simulation.Systems;
 
@@ -23,21 +24,30 @@ public sealed class FallenSoldierSystem : EntitySystem
         RequireForUpdate(_query);
     }
 
-    public static bool HasFallen(in Position position) => position.Value.Y < FallLimit;
+    /// <summary>The soldier's centre is its body's: the template's collider may sit below the entity's position.</summary>
+    public static bool HasFallen(in Position position, float colliderOffsetY = 0f) => position.Value.Y + colliderOffsetY < FallLimit;
 
     protected override void OnUpdate()
     {
         var body = new MarkFallen { Commands = World.GeneralCommands.CreateCommandBuffer().AsParallelWriter() };
-        _query.ParallelForEach<MarkFallen, Position>(in body);
+        _query.ParallelForEachChunk(in body);
     }
 
-    struct MarkFallen : IForEach<Position>
+    struct MarkFallen : IForEachChunk
     {
         public CommandBufferWriter Commands;
 
-        public readonly void Execute(int index, Entity entity, ref Position position)
+        public readonly void Execute(in ChunkView chunk)
         {
-            if (HasFallen(position)) Commands.AddComponent<PendingToDestroySoldier>(index, entity);
+            var entities = chunk.Entities;
+            var positions = chunk.Get<Position>();
+            bool hasCollider = chunk.Has<PhysicsCollider>();
+            var colliders = hasCollider ? chunk.Get<PhysicsCollider>() : default;
+            for (int i = 0; i < entities.Length; i++)
+            {
+                float offset = hasCollider ? colliders[i].Shape.Offset.Y : 0f;
+                if (HasFallen(positions[i], offset)) Commands.AddComponent<PendingToDestroySoldier>(chunk.FirstIndex + i, entities[i]);
+            }
         }
     }
 }

@@ -47,6 +47,7 @@ public sealed class FenceHitSystem() : PairEventSystem<SoldierTag, FenceTag, Fen
         using (var hit = _fenceHitEventQuery.RentEntities())
             foreach (var fence in hit.Span)
                 Entities.RemoveComponent<FenceHitEvent>(fence);
+        GameContext.Of(World).Events.Record(nameof(FenceHitEvent));
         VibrationManager.Haptic(HapticKind.RigidImpact);
         SoundManager.Play(SoundKind.FenceHit);
     }

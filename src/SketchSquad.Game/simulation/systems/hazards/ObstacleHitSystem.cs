@@ -11,7 +11,15 @@ namespace SketchSquad.Game.Simulation.Systems;
 [InPhase(SystemPhase.Presentation)]
 public sealed class ObstacleHitSystem() : PairEventSystem<SoldierTag, ObstacleTag, ObstacleHitSystem.Handler>(PhysicsEventKind.Trigger, generalStage: true)
 {
+    /// <summary>The name a frame with obstacle hits is recorded under, for whatever answers them (the camera shake).</summary>
+    public const string ObstacleHitEvent = "ObstacleHitEvent";
+
     protected override Handler CreateHandler(CommandBuffer commands) => new() { Commands = commands };
+
+    protected override void OnJobCompleted()
+    {
+        if (LastHandledCount > 0) GameContext.Of(World).Events.Record(ObstacleHitEvent);
+    }
 
     public struct Handler : IPairEventHandler
     {

@@ -10,12 +10,14 @@ namespace SketchSquad.Game.Tests.Simulation.Systems.Hazards;
 public class FallenSoldierTests
 {
     [Theory]
-    [InlineData(1.5f, false)]  // dropped in, not yet landed
-    [InlineData(0.45f, false)] // standing, a little pressed into the ground by the crowd
-    [InlineData(-0.01f, true)] // its centre below the surface: beside the track
-    [InlineData(-40f, true)]
-    public void A_soldier_whose_centre_sinks_below_the_track_surface_has_fallen(float y, bool fallen) =>
-        Assert.Equal(fallen, FallenSoldierSystem.HasFallen(new Position(new Vector3(0, y, 0))));
+    [InlineData(1.5f, 0f, false)]   // a body centred on its entity, dropped in, not yet landed
+    [InlineData(0.45f, 0f, false)]  // standing, a little pressed into the ground
+    [InlineData(-0.01f, 0f, true)]  // its centre below the surface: beside the track
+    [InlineData(-40f, 0f, true)]
+    [InlineData(1.5f, -1f, false)]  // the shipped soldier: its body 1 below its position, standing
+    [InlineData(0.99f, -1f, true)]  // and its centre just below the surface
+    public void A_soldier_whose_centre_sinks_below_the_track_surface_has_fallen(float y, float colliderOffset, bool fallen) =>
+        Assert.Equal(fallen, FallenSoldierSystem.HasFallen(new Position(new Vector3(0, y, 0)), colliderOffset));
 
     [Fact]
     public void A_squad_that_falls_off_the_track_is_removed_and_the_level_is_lost()
