@@ -30,7 +30,7 @@ public static class WorldDressing
     static readonly Rgba HazardRed = new(210, 40, 40);
     static readonly Rgba HazardYellow = new(250, 200, 30);
     static readonly Rgba HazardBlack = new(32, 30, 34);
-    static readonly Rgba Steel = new(196, 204, 214);
+    static readonly Rgba Steel = new(150, 158, 172);
 
     /// <summary>The label colour of a gate by kind, bright on the pane.</summary>
     public static Rgba GateLabel(bool divider) => divider ? new Rgba(255, 235, 235) : new Rgba(235, 255, 240);
@@ -177,7 +177,7 @@ public static class WorldDressing
         }
     }
 
-    /// <summary>A deadly block: red with a hazard band, spikes on its top and its face.</summary>
+    /// <summary>A deadly block: red with a hazard band round it and a bed of steel spikes on top.</summary>
     public static void Obstacle(RenderFrame frame, Vector3 position, Quaternion rotation, Vector3 size)
     {
         var world = Matrix4x4.CreateFromQuaternion(rotation) * Matrix4x4.CreateTranslation(position);
@@ -187,14 +187,12 @@ public static class WorldDressing
         {
             var x = -size.X / 2 + (i + 0.5f) * size.X / bands;
             frame.AddMesh(PrimitiveKind.Box, SizeClass.Small,
-                Matrix4x4.CreateScale(size.X / bands, size.Y * 0.22f, size.Z + 0.04f) * Matrix4x4.CreateTranslation(x, 0f, 0f) * world,
+                Matrix4x4.CreateScale(size.X / bands + 0.02f, size.Y * 0.25f, size.Z + 0.06f) * Matrix4x4.CreateTranslation(x, size.Y * 0.1f, 0f) * world,
                 i % 2 == 0 ? HazardYellow : HazardBlack);
         }
-        var spike = MathF.Min(size.X, size.Z) * 0.45f;
+        var spike = MathF.Min(0.6f, MathF.Min(size.X, size.Z) * 0.3f);
         frame.AddCustomMesh(PropMeshes.Spikes,
-            Matrix4x4.CreateScale(size.X, spike, size.Z) * Matrix4x4.CreateTranslation(0f, size.Y / 2 + spike / 2, 0f) * world, Steel);
-        frame.AddCustomMesh(PropMeshes.Spikes,
-            Matrix4x4.CreateScale(size.X, spike, size.Y) * Matrix4x4.CreateRotationX(-MathF.PI / 2) * Matrix4x4.CreateTranslation(0f, 0f, -size.Z / 2 - spike / 2) * world, Steel);
+            Matrix4x4.CreateScale(size.X * 0.95f, spike, size.Z * 0.95f) * Matrix4x4.CreateTranslation(0f, size.Y / 2 + spike / 2, 0f) * world, Steel);
     }
 
     /// <summary>A fence: yellow and black bands with a red rail, a saw spinning in its middle.</summary>

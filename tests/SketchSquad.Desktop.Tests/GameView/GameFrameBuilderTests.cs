@@ -61,9 +61,9 @@ public sealed class GameFrameBuilderTests : IDisposable
         Assert.Equal(new Vector3(0, 0.5f, 3), figure.World.Translation);
         Assert.Equal(MathF.PI, MathF.Abs(FigureInstance.Yaw(Assert.Single(_frame.Figures(FigureKind.Enemy).ToArray()))), 0.01f);
         Assert.True(_frame.Instances(PrimitiveKind.Capsule, SizeClass.Small).IsEmpty);
-        // The block is red with a hazard band and spikes on top and in front.
+        // The block is red with a hazard band and spikes on top.
         Assert.True(_frame.Instances(PrimitiveKind.Box, SizeClass.Small).Length > 2);
-        Assert.Equal(2, _frame.CustomMeshes.ToArray().Count(m => ReferenceEquals(m.Mesh, SketchSquad.Desktop.Meshes.PropMeshes.Spikes)));
+        Assert.Equal(1, _frame.CustomMeshes.ToArray().Count(m => ReferenceEquals(m.Mesh, SketchSquad.Desktop.Meshes.PropMeshes.Spikes)));
     }
 
     [Fact]
