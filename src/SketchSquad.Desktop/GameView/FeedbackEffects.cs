@@ -79,11 +79,12 @@ public sealed class FeedbackEffects
         if (_lastSoldiers >= 0)
         {
             var change = soldiers - _lastSoldiers;
-            if (change >= 2) _numbers.Add(new Number(squad, change, time, camera));
-            else if (change < 0) AddLoss(soldiers > 0 ? squad : _lastEnemyCentre, change, time, camera, enemy: false);
+            // A gate's copies arrive over a few frames: they add up into one number too.
+            if (change >= 2 || (change == 1 && Merges(change, time, enemy: false))) AddChange(squad, change, time, camera, enemy: false);
+            else if (change < 0) AddChange(soldiers > 0 ? squad : _lastEnemyCentre, change, time, camera, enemy: false);
         }
         if (_lastEnemies > 0 && enemies < _lastEnemies)
-            AddLoss((enemies > 0 ? enemyCentre : _lastEnemyCentre) + new Vector3(0, 1f, 0), enemies - _lastEnemies, time, camera, enemy: true);
+            AddChange((enemies > 0 ? enemyCentre : _lastEnemyCentre) + new Vector3(0, 1f, 0), enemies - _lastEnemies, time, camera, enemy: true);
         _lastSoldiers = soldiers;
         _lastEnemies = enemies;
         if (enemies > 0) _lastEnemyCentre = enemyCentre;
@@ -113,17 +114,24 @@ public sealed class FeedbackEffects
 
     const float MergeWithin = 0.5f;
 
-    // Soldier losses and enemy losses each merge into their own youngest number while it is fresh.
-    void AddLoss(Vector3 at, int change, float time, float camera, bool enemy)
+    // Gains, soldier losses and enemy losses each merge into their own youngest number while it is fresh.
+    void AddChange(Vector3 at, int change, float time, float camera, bool enemy)
+    {
+        var i = Youngest(change, time, enemy);
+        if (i >= 0) _numbers[i] = _numbers[i] with { Amount = _numbers[i].Amount + change };
+        else _numbers.Add(new Number(at, change, time, camera, enemy));
+    }
+
+    bool Merges(int change, float time, bool enemy) => Youngest(change, time, enemy) >= 0;
+
+    int Youngest(int change, float time, bool enemy)
     {
         for (var i = _numbers.Count - 1; i >= 0; i--)
         {
             var n = _numbers[i];
-            if (n.Amount >= 0 || n.Enemy != enemy || time - n.Born > MergeWithin) continue;
-            _numbers[i] = n with { Amount = n.Amount + change };
-            return;
+            if (Math.Sign(n.Amount) == Math.Sign(change) && n.Enemy == enemy && time - n.Born <= MergeWithin) return i;
         }
-        _numbers.Add(new Number(at, change, time, camera, enemy));
+        return -1;
     }
 
     void AddBadge(RenderFrame frame, Vector3 squad, int count, int width, int height)
