@@ -25,7 +25,7 @@ internal sealed unsafe class FigureCrowd : IDisposable
         public Rgba Colour;
     }
 
-    const float ShadowRadius = 0.36f;
+    const float ShadowRadius = 0.3f;
     const float ShadowLift = 0.03f;
 
     const string VertexSource = """

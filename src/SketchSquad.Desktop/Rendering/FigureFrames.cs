@@ -26,8 +26,8 @@ public static class FigureFrames
     /// A cell shows this many figure heights across and up around the figure's centre: tight, since every pixel of
     /// a quad costs the software renderer whether the figure covers it or not.
     /// </summary>
-    public const float CellSpanAcross = 0.75f;
-    public const float CellSpanUp = 1.2f;
+    public const float CellSpanAcross = 0.68f;
+    public const float CellSpanUp = 1.14f;
 
     const int JumpRow = RunFrames;
     const int FightRow = JumpRow + JumpFrames;
