@@ -10,7 +10,7 @@ namespace SketchSquad.Physics.Space;
 /// filters for every candidate pair in every step, holding the two shapes; reading the rules off them instead of
 /// off the body's tag saves two cache misses a side, which cost the engine's step a tenth of its time.
 /// </summary>
-internal static class TaggedShape
+static class TaggedShape
 {
     public sealed class Box(float x, float y, float z) : BoxShape(x, y, z)
     {
