@@ -6,7 +6,7 @@ namespace SketchSquad.Desktop.Frame;
 /// A figure travels as a plain <see cref="MeshInstance"/>: its world matrix is affine, so the last column (M14, M24)
 /// is free to carry the run cycle's phase and the pose to the shader, which clears them before placing the figure.
 /// </summary>
-public static class FigureInstance
+static class FigureInstance
 {
     public static MeshInstance Create(Vector3 centre, float yaw, float scale, float phase, FigurePose pose, SketchSquad.Runtime.Rendering.Rgba colour)
     {

@@ -1,4 +1,4 @@
 namespace SketchSquad.Desktop.Frame;
 
 /// <summary>Which of the game's own figures an instance is drawn as.</summary>
-public enum FigureKind { Soldier, Enemy }
+enum FigureKind { Soldier, Enemy }

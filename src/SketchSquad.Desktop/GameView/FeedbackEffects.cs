@@ -3,7 +3,6 @@ using SketchSquad.Desktop.Frame;
 using SketchSquad.Desktop.Rendering;
 using SketchSquad.Entities;
 using SketchSquad.Game;
-using SketchSquad.Game.Game;
 using SketchSquad.Game.Simulation.Components;
 using SketchSquad.Runtime.Rendering;
 
@@ -15,7 +14,7 @@ namespace SketchSquad.Desktop.GameView;
 /// once the level is won, and a short fade in when a level begins. Every effect runs on the game's own time and is
 /// dropped when it has run its course.
 /// </summary>
-public sealed class FeedbackEffects
+sealed class FeedbackEffects
 {
     /// <summary>How long a floating number shows, in seconds.</summary>
     public const float NumberLife = 1.1f;

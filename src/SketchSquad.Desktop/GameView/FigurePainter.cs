@@ -12,7 +12,7 @@ namespace SketchSquad.Desktop.GameView;
 /// Soldiers and enemies as figures: facing the way they move (soldiers lean toward the track's way, so the crowd's
 /// jostling does not spin them), running while they move, fighting while they chase, jumping while in the air.
 /// </summary>
-public static class FigurePainter
+static class FigurePainter
 {
     /// <summary>Strides per second of the run cycle, in radians.</summary>
     public const float RunRate = 11f;

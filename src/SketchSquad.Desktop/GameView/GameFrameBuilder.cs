@@ -4,7 +4,6 @@ using SketchSquad.Desktop.Haptics;
 using SketchSquad.Desktop.Rendering;
 using SketchSquad.Entities;
 using SketchSquad.Game;
-using SketchSquad.Game.Game;
 using SketchSquad.Game.Rendering;
 using SketchSquad.Game.Simulation.Components;
 using SketchSquad.Game.Util;

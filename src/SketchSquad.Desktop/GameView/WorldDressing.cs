@@ -13,7 +13,7 @@ namespace SketchSquad.Desktop.GameView;
 /// glowing panes (multiply green, divide red), and the hazards as spiked blocks and striped fences. Only the look
 /// changes: every piece stays where its object is, at its size.
 /// </summary>
-public static class WorldDressing
+static class WorldDressing
 {
     const float StripeEvery = 4f;
     const float PropEvery = 9f;

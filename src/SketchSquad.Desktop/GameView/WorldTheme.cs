@@ -1,13 +1,13 @@
-using SketchSquad.Game.Game;
+using SketchSquad.Game;
 using SketchSquad.Runtime.Rendering;
 
 namespace SketchSquad.Desktop.GameView;
 
 /// <summary>What the props beside the track are.</summary>
-public enum PropKind { Trees, Rocks, Pines }
+enum PropKind { Trees, Rocks, Pines }
 
 /// <summary>The colours and props of a level's world, by the theme its layout names.</summary>
-public sealed record WorldTheme(Rgba SkyTop, Rgba SkyBottom, Rgba Ground, Rgba Track, Rgba TrackStripe, Rgba Edge,
+sealed record WorldTheme(Rgba SkyTop, Rgba SkyBottom, Rgba Ground, Rgba Track, Rgba TrackStripe, Rgba Edge,
     Rgba Wall, PropKind Props, Rgba PropTop, Rgba PropBottom)
 {
     // Lit colours come out about a third brighter than these in full sun.

@@ -8,7 +8,7 @@ namespace SketchSquad.Desktop.Meshes;
 /// facing +z. Limbs are three-sided and nothing hidden has faces, so a soldier is 44 triangles on 40 vertices; an
 /// enemy is broader and wears a horned helmet (50 triangles) so that it reads as hostile at a glance.
 /// </summary>
-public static class FigureMeshes
+static class FigureMeshes
 {
     /// <summary>Where the arms and legs turn, in the figure's height; the shader swings them about these.</summary>
     public const float ShoulderHeight = 0.18f;

@@ -7,7 +7,7 @@ namespace SketchSquad.Desktop.Meshes;
 /// The few shapes the world's dressing needs beyond the primitives, built once and drawn as the game's own meshes:
 /// a cone (tower roofs), a bed of spikes and a saw blade. Each fills the unit cube centred on the origin.
 /// </summary>
-public static class PropMeshes
+static class PropMeshes
 {
     public static readonly MeshData Cone = BuildCone(12);
     public static readonly MeshData Spikes = BuildSpikes(3);

@@ -13,7 +13,7 @@ namespace SketchSquad.Desktop.Rendering;
 /// (light and material, not colour, so any team colour fits and the lighting matches the meshed figures). One long
 /// vertex stream costs the software renderer per vertex only, where instancing would add microseconds per figure.
 /// </summary>
-internal sealed unsafe class FigureCrowd : IDisposable
+sealed unsafe class FigureCrowd : IDisposable
 {
     public const int MaxQuads = 16384;
 

@@ -7,7 +7,7 @@ namespace SketchSquad.Desktop.Rendering;
 /// for each baked moment of a pose (8 of the run, 2 of the jump, 4 of the fight, 1 standing). Which cell shows a figure,
 /// and which pose and phase a cell was baked at, are both here so that the two can never disagree.
 /// </summary>
-public static class FigureFrames
+static class FigureFrames
 {
     public const int Turns = 8;
     public const int RunFrames = 8;

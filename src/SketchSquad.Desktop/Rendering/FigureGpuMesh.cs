@@ -6,7 +6,7 @@ using SketchSquad.Desktop.Meshes;
 namespace SketchSquad.Desktop.Rendering;
 
 /// <summary>A figure's mesh uploaded once, its parts and materials beside the positions, the shared instance buffer wired in.</summary>
-internal sealed unsafe class FigureGpuMesh : IDisposable
+sealed unsafe class FigureGpuMesh : IDisposable
 {
     readonly uint _vertexArray, _positions, _parts, _normals, _indices;
 

@@ -11,7 +11,7 @@ namespace SketchSquad.Desktop.Rendering;
 /// baking mode it writes the light and the material instead of a colour, which is what the crowd's impostor frames
 /// are made of. Needs an open window.
 /// </summary>
-internal sealed unsafe class FigureShader : IDisposable
+sealed unsafe class FigureShader : IDisposable
 {
     public const int PositionLocation = 0;
     public const int PartLocation = 1;
@@ -133,7 +133,7 @@ internal sealed unsafe class FigureShader : IDisposable
 }
 
 /// <summary>The fixed colours of each kind of figure, by material; the first is the team's, taken from the instance.</summary>
-internal static class FigurePalette
+static class FigurePalette
 {
     static readonly Vector3[] Soldier = [Vector3.One, Rgb(246, 204, 160), Rgb(38, 46, 78), Rgb(250, 250, 250)];
     static readonly Vector3[] Enemy = [Vector3.One, Rgb(52, 44, 48), Rgb(44, 26, 30), Rgb(236, 226, 196)];

@@ -1,7 +1,7 @@
 using System.Numerics;
 using SketchSquad.Desktop.Frame;
 using SketchSquad.Desktop.GameView;
-using SketchSquad.Game.Game;
+using SketchSquad.Game;
 using SketchSquad.Host;
 using SketchSquad.Runtime.Input;
 

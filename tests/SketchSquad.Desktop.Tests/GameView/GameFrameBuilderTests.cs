@@ -39,7 +39,7 @@ public sealed class GameFrameBuilderTests : IDisposable
     [Fact]
     public void The_level_names_its_world_and_soldiers_enemies_and_hazards_are_drawn_by_role()
     {
-        _host.Scene.Create("Level").Add<SketchSquad.Game.Game.LevelEnvironment>().Theme = SketchSquad.Game.Game.LevelTheme.Desert;
+        _host.Scene.Create("Level").Add<SketchSquad.Game.LevelEnvironment>().Theme = SketchSquad.Game.LevelTheme.Desert;
         var entities = _host.Entities;
         Entity Placed(Vector3 at, PrimitiveKind kind)
         {

@@ -7,22 +7,22 @@ namespace SketchSquad.Desktop.Tests.Meshes;
 public class FigureMeshesTests
 {
     [Theory]
-    [InlineData(FigureKind.Soldier, 44, 40)]
-    [InlineData(FigureKind.Enemy, 50, 48)]
-    public void Figures_stay_within_the_crowd_budget_on_shared_vertices(FigureKind kind, int triangles, int vertices)
+    [InlineData(false, 44, 40)]
+    [InlineData(true, 50, 48)]
+    public void Figures_stay_within_the_crowd_budget_on_shared_vertices(bool enemy, int triangles, int vertices)
     {
-        var mesh = FigureMeshes.Create(kind);
+        var mesh = FigureMeshes.Create(enemy ? FigureKind.Enemy : FigureKind.Soldier);
         Assert.Equal(triangles, mesh.TriangleCount);
         Assert.Equal(vertices, mesh.Positions.Length);
         Assert.All(mesh.Indices, i => Assert.InRange(i, 0, mesh.Positions.Length - 1));
     }
 
     [Theory]
-    [InlineData(FigureKind.Soldier)]
-    [InlineData(FigureKind.Enemy)]
-    public void Every_part_is_there_in_its_place_and_faces_outward(FigureKind kind)
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Every_part_is_there_in_its_place_and_faces_outward(bool enemy)
     {
-        var mesh = FigureMeshes.Create(kind);
+        var mesh = FigureMeshes.Create(enemy ? FigureKind.Enemy : FigureKind.Soldier);
         var parts = mesh.Parts.Select(p => (FigurePart)(int)p.X).Distinct().ToArray();
         Assert.Equal(Enum.GetValues<FigurePart>().Length, parts.Length);
         for (var v = 0; v < mesh.Positions.Length; v++)

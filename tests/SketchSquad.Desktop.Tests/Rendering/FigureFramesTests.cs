@@ -36,19 +36,20 @@ public class FigureFramesTests
     }
 
     [Theory]
-    [InlineData(FigureKind.Soldier, 0f, 0f, 8f, false, false, 0f, FigurePose.Run)]
-    [InlineData(FigureKind.Soldier, 0.5f, 0f, 0f, false, false, 0f, FigurePose.Idle)]
-    [InlineData(FigureKind.Soldier, 8f, 0f, 0f, false, false, 1.2f, FigurePose.Run)]
-    [InlineData(FigureKind.Soldier, 0f, 5f, 8f, false, true, 0f, FigurePose.Jump)]
-    [InlineData(FigureKind.Soldier, 0f, 0.2f, 0f, false, true, 0f, FigurePose.Idle)]
-    [InlineData(FigureKind.Enemy, 0f, 0f, 0f, false, false, MathF.PI, FigurePose.Idle)]
-    [InlineData(FigureKind.Enemy, 0f, 0f, -7f, true, false, MathF.PI, FigurePose.Fight)]
-    [InlineData(FigureKind.Soldier, -9f, 0f, 0f, true, false, -MathF.PI / 2, FigurePose.Fight)]
-    public void Figures_face_and_move_as_they_go(FigureKind kind, float vx, float vy, float vz, bool chasing, bool jumping,
-        float yaw, FigurePose pose)
+    [InlineData(false, 0f, 0f, 8f, false, false, 0f, "Run")]
+    [InlineData(false, 0.5f, 0f, 0f, false, false, 0f, "Idle")]
+    [InlineData(false, 8f, 0f, 0f, false, false, 1.2f, "Run")]
+    [InlineData(false, 0f, 5f, 8f, false, true, 0f, "Jump")]
+    [InlineData(false, 0f, 0.2f, 0f, false, true, 0f, "Idle")]
+    [InlineData(true, 0f, 0f, 0f, false, false, MathF.PI, "Idle")]
+    [InlineData(true, 0f, 0f, -7f, true, false, MathF.PI, "Fight")]
+    [InlineData(false, -9f, 0f, 0f, true, false, -MathF.PI / 2, "Fight")]
+    public void Figures_face_and_move_as_they_go(bool enemy, float vx, float vy, float vz, bool chasing, bool jumping,
+        float yaw, string pose)
     {
+        var kind = enemy ? FigureKind.Enemy : FigureKind.Soldier;
         var (facing, shown) = FigurePainter.Motion(kind, new System.Numerics.Vector3(vx, vy, vz), chasing, jumping);
-        Assert.Equal(pose, shown);
+        Assert.Equal(Enum.Parse<FigurePose>(pose), shown);
         Assert.Equal(MathF.Cos(yaw), MathF.Cos(facing), 0.05f);
         Assert.Equal(MathF.Sin(yaw), MathF.Sin(facing), 0.05f);
     }
