@@ -16,6 +16,13 @@ public sealed record CrowdSettings
     /// </summary>
     public uint WallLayers { get; init; }
 
+    /// <summary>
+    /// Fixed solid boxes on any of these layers are ground the pass holds members on: a member never meets them in
+    /// the engine, and one whose feet reach the top of the highest of them under its centre stands there, off which
+    /// it falls once its centre passes the edge. The top is the box's most upward face, tilted or not.
+    /// </summary>
+    public uint FloorLayers { get; init; }
+
     /// <summary>Separation rounds per step; each member moves by what its neighbours of the last round ask.</summary>
     public int Iterations { get; init; } = 4;
 

@@ -47,6 +47,12 @@ internal sealed class BodyTag(RigidBody body, RigidBodyShape proxy, BodyShape sh
         set => Rules.Crowd = value;
     }
 
+    public bool Floor
+    {
+        get => Rules.Floor;
+        set => Rules.Floor = value;
+    }
+
     public bool Parked
     {
         get => Rules.Parked;

@@ -147,7 +147,7 @@ public class CrowdSeparationTests
         {
             for (int round = 0; round < 20; round++)
             {
-                crowd.BeforeStep(space, Dt, 601, parallel);
+                crowd.BeforeStep(space, Dt, -9.81f, 601, parallel);
                 crowd.AfterStep();
             }
             EngineThreads.Park();
