@@ -482,14 +482,21 @@ internal sealed class CrowdSeparation
         for (int m = start; m < end; m++)
         {
             var push = _touching[m] ? (_current[m] - _free[m]) / dt : Vector2.Zero;
-            float speed = push.Length();
-            if (speed > limit) push *= limit / speed;
             int id = _ids[m];
+            ref var velocity = ref _space.DataOf(id).Velocity;
+            float speed = push.Length();
+            if (speed > limit)
+            {
+                // A member may always be stopped: what its own motion drives into its neighbours is taken back whole,
+                // however fast it comes, and only the push beyond that is capped.
+                float against = MathF.Max(0, -(push.X * velocity.X + push.Y * velocity.Z) / speed);
+                float allowed = limit + against;
+                if (speed > allowed) push *= allowed / speed;
+            }
             _warm[id] = push;
             _push[m] = push;
             float grip = _grip[m];
             if (push == Vector2.Zero && grip == 0) continue;
-            ref var velocity = ref _space.DataOf(id).Velocity;
             var sliding = new Vector2(velocity.X + push.X, velocity.Z + push.Y);
             if (grip > 0)
             {

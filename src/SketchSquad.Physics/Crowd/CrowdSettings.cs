@@ -30,9 +30,10 @@ public sealed record CrowdSettings
     public float WarmStart { get; init; } = 0.98f;
 
     /// <summary>
-    /// The fastest a push moves a member, in metres per second. Soldiers need far more than a released soldier's
-    /// 6 m/s lead over the ones it runs into (at 6 a packed crowd collapses), and not so much that a crowd squeezed
-    /// by the holding circle's pull-back leaves the track (at 60 some of a 3,000 crowd did).
+    /// The fastest a push moves a member beyond stopping its own motion, in metres per second: a member driven into
+    /// its neighbours is always stopped, however fast. Soldiers need far more than a released soldier's 6 m/s lead
+    /// over the ones it runs into (at 6 a packed crowd collapses), and not so much that a crowd squeezed by the
+    /// holding circle's pull-back leaves the track (at 60 some of a 3,000 crowd did).
     /// </summary>
     public float MaxPush { get; init; } = 30f;
 
