@@ -19,7 +19,8 @@ public sealed record CrowdSettings
     /// <summary>
     /// Fixed solid boxes on any of these layers are ground the pass holds members on: a member never meets them in
     /// the engine, and one whose feet reach the top of the highest of them under its centre stands there, off which
-    /// it falls once its centre passes the edge. The top is the box's most upward face, tilted or not.
+    /// it falls once its centre passes the edge. The top is the box's most upward face, tilted or not; a member on a
+    /// tilted one keeps its height on it but is not slid down it.
     /// </summary>
     public uint FloorLayers { get; init; }
 
