@@ -44,7 +44,7 @@ public sealed class BenchContext
     /// <summary>Goals missed so far in this run; the runner exits non-zero when there is any.</summary>
     public IReadOnlyList<string> Missed => _missed;
 
-    private readonly List<string> _missed = [];
+    readonly List<string> _missed = [];
 
     /// <summary>Prints a figure with its goal, "ok" or "MISSED", and remembers a miss.</summary>
     public void Goal(string label, string value, bool met, string goal, string? note = null)

@@ -1,61 +1,81 @@
+using System.CommandLine;
+using System.CommandLine.Invocation;
 using System.Globalization;
+using SketchSquad.Game;
 using SketchSquad.Game.Content;
-using SketchSquad.Game.Game;
 
 namespace SketchSquad.Host;
 
 /// <summary>
 /// The headless commands: <c>run</c> simulates a level with a scripted pointer and writes a trace, <c>validate</c>
-/// checks content files. Exit codes: 0 done, 1 a fault of the game's own (the log has its detail), 2 bad arguments or files.
+/// checks content files, <c>schema</c> writes the content formats as JSON Schema. Every error is one line on the
+/// error stream, <c>sketchsquad: </c> and what is wrong, naming the option or file.
 /// </summary>
 public static class CommandLine
 {
     public const int Done = 0;
-    public const int BadInput = 2;
+    /// <summary>The game or an output failed while running.</summary>
+    public const int Failed = 1;
+    public const int BadUsage = 2;
+    public const int InvalidContent = 3;
+    public const string ErrorPrefix = "sketchsquad: ";
     const int DefaultFrames = 600;
 
-    public const string Usage =
-        "usage: sketchsquad run --level N|FILE [--input SCRIPT] [--frames N] [--seed S] [--profile DIR] [--trace FILE] [--dump FRAME:PATH]... [--scene FILE]\n" +
-        "       sketchsquad validate FILE...\n" +
-        "  run       simulates without a window at 1/60 s a frame, with deterministic physics\n" +
-        "  validate  checks scene and level files; stops at the first fault";
-
-    const string RunHelp =
-        "usage: sketchsquad run --level N|FILE [options]\n" +
-        "  --level N|FILE     level number as the player sees it (1 is the first), or a level layout file\n" +
-        "  --input SCRIPT     pointer script: {\"strokes\":[{\"from\":40,\"to\":100,\"start\":[0.3,0.85],\"end\":[0.7,0.85]}]}\n" +
-        "  --frames N         frames to run (default 600)\n" +
-        "  --seed S           random seed (default 0)\n" +
-        "  --profile DIR      player folder (default: a fresh temporary one)\n" +
-        "  --trace FILE       one JSON line per frame: frame, state, soldiers, enemies, rigZ, level, events\n" +
-        "  --dump FRAME:PATH  every entity at the end of that frame, as JSON (repeatable)\n" +
-        "  --scene FILE       the scene file (default: content/scene.json, searched upwards from here)";
-
-    const string ValidateHelp =
-        "usage: sketchsquad validate FILE...\n" +
-        "  checks each scene or level layout file (a scene with its layouts); prints the first fault and exits 2";
+    public const string ExitCodesHelp = "exit codes: 0 done, 1 a failure while running (the log has its detail), 2 bad usage, 3 invalid content";
 
     /// <summary>Runs a command; <paramref name="output"/> gets the summary, <paramref name="error"/> one line per fault.</summary>
-    public static int Run(string[] args, TextWriter output, TextWriter error)
+    public static int Run(string[] args, TextWriter output, TextWriter error) => Invoke(CreateRoot(), args, output, error);
+
+    /// <summary>The root command with the headless commands; with no command it shows its help and is bad usage.</summary>
+    public static RootCommand CreateRoot()
     {
-        if (args.Length == 0 || args[0] is "--help" or "-h" or "help")
+        var root = new RootCommand("Sketch Squad, a runner: draw soldiers, lead them through gates to the castle.\n" + ExitCodesHelp);
+        // The game's own version, not that of whatever process hosts the command line (a test runner).
+        foreach (var option in root.Options)
+            if (option is VersionOption version) version.Action = new TellVersion();
+        root.Subcommands.Add(RunCommand());
+        root.Subcommands.Add(ValidateCommand());
+        root.Subcommands.Add(SchemaCommand());
+        root.Subcommands.Add(Bot.BotCommand.Create());
+        root.SetAction(result =>
         {
-            output.WriteLine(Usage);
-            return args.Length == 0 ? BadInput : Done;
+            result.InvocationConfiguration.Error.WriteLine(ErrorPrefix + "a command is needed: run, validate, schema or bot; try --help");
+            return BadUsage;
+        });
+        return root;
+    }
+
+    /// <summary>
+    /// Parses and runs <paramref name="args"/> on <paramref name="root"/>: a parse error is bad usage, a
+    /// <see cref="CommandLineException"/> too, a <see cref="ContentException"/> invalid content, any other fault a failure.
+    /// </summary>
+    public static int Invoke(RootCommand root, string[] args, TextWriter output, TextWriter error)
+    {
+        var result = root.Parse(args);
+        if (result.Action is ParseErrorAction)
+        {
+            string where = result.CommandResult.Command == root ? "" : result.CommandResult.Command.Name + " ";
+            error.WriteLine($"{ErrorPrefix}{result.Errors[0].Message.TrimEnd('.')}; try {where}--help");
+            return BadUsage;
         }
         try
         {
-            return args[0] switch
-            {
-                "run" => RunCommand(args[1..], output),
-                "validate" => ValidateCommand(args[1..], output),
-                _ => throw new CommandLineException($"unknown command '{args[0]}'; try --help"),
-            };
+            return result.Invoke(new InvocationConfiguration { Output = output, Error = error, EnableDefaultExceptionHandler = false });
         }
-        catch (Exception e) when (e is CommandLineException or ContentException)
+        catch (CommandLineException e)
         {
-            error.WriteLine("error: " + e.Message);
-            return BadInput;
+            error.WriteLine(ErrorPrefix + e.Message);
+            return BadUsage;
+        }
+        catch (ContentException e)
+        {
+            error.WriteLine(ErrorPrefix + e.Message);
+            return InvalidContent;
+        }
+        catch (RunFailure e)
+        {
+            error.WriteLine(ErrorPrefix + e.Message);
+            return Failed;
         }
         catch (Exception e)
         {
@@ -63,22 +83,82 @@ public static class CommandLine
         }
     }
 
-    static int ValidateCommand(string[] args, TextWriter output)
+    static Command ValidateCommand()
     {
-        if (args.Contains("--help")) { output.WriteLine(ValidateHelp); return Done; }
-        if (args.Length == 0) throw new CommandLineException("validate needs at least one file");
-        foreach (var file in args)
+        var files = new Argument<string[]>("FILE")
         {
-            foreach (var warning in ContentLoader.Validate(file)) output.WriteLine("warning: " + warning);
-            output.WriteLine($"{file}: valid");
-        }
-        return Done;
+            Description = "scene files (each checked with its level layouts), level layout files and pointer scripts",
+            Arity = ArgumentArity.OneOrMore,
+        };
+        var command = new Command("validate", "checks content files and reports every fault in each; exits 3 when any has one") { files };
+        command.SetAction(result =>
+        {
+            var output = result.InvocationConfiguration.Output;
+            var error = result.InvocationConfiguration.Error;
+            int faults = 0;
+            foreach (var file in result.GetValue(files)!)
+            {
+                if (InputScript.IsScriptFile(file))
+                {
+                    try
+                    {
+                        InputScript.Load(file);
+                        output.WriteLine($"{file}: valid");
+                    }
+                    catch (ContentException e)
+                    {
+                        error.WriteLine(ErrorPrefix + e.Message);
+                        faults++;
+                    }
+                    continue;
+                }
+                var found = ContentLoader.Check(file);
+                foreach (var warning in found.Warnings) output.WriteLine("warning: " + warning);
+                foreach (var fault in found.Faults) error.WriteLine(ErrorPrefix + fault);
+                faults += found.Faults.Count;
+                if (found.Faults.Count == 0) output.WriteLine($"{file}: valid");
+            }
+            return faults == 0 ? Done : InvalidContent;
+        });
+        return command;
     }
 
-    static int RunCommand(string[] args, TextWriter output)
+    static Command SchemaCommand()
     {
-        if (args.Contains("--help")) { output.WriteLine(RunHelp); return Done; }
-        var o = RunOptions.Parse(args, window: false);
+        var file = new Option<string?>("--output", "-o") { HelpName = "FILE", Description = "the file to write (default: the standard output)" };
+        var command = new Command("schema",
+            "writes a JSON Schema of the scene and level layout files, made from the game's own component kinds, for an editor to complete and check fields") { file };
+        command.SetAction(result =>
+        {
+            string schema = ContentSchema.Write();
+            if (result.GetValue(file) is { } path)
+            {
+                try
+                {
+                    File.WriteAllText(path, schema);
+                }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+                {
+                    throw new CommandLineException($"--output {path}: cannot be written ({e.Message})");
+                }
+            }
+            else result.InvocationConfiguration.Output.Write(schema);
+            return Done;
+        });
+        return command;
+    }
+
+    static Command RunCommand()
+    {
+        var options = new RunCommandOptions(window: false, $"frames to run (default {DefaultFrames})");
+        var command = new Command("run", "plays a level without a window at 1/60 s a frame, with deterministic physics, and writes what was asked for");
+        options.AddTo(command);
+        command.SetAction(result => RunHeadless(options.Read(result), result.InvocationConfiguration.Output));
+        return command;
+    }
+
+    static int RunHeadless(RunOptions o, TextWriter output)
+    {
         if (o.LevelNumber is null && o.LevelFile is null) throw new CommandLineException("run needs --level N|FILE");
         var script = o.LoadInputScript() ?? new InputScript([]);
         int frames = o.Frames ?? DefaultFrames;
@@ -105,7 +185,7 @@ public static class CommandLine
                 catch (InvalidOperationException e)
                 {
                     // A scene set up wrongly (a missing reference, a missing template) surfaces here.
-                    throw new CommandLineException($"frame {frame}: {e.Message}");
+                    throw new RunFailure($"frame {frame}: {e.Message}");
                 }
                 traceFile?.WriteLine(trace.Line());
                 foreach (var (at, path) in o.Dumps)
@@ -119,13 +199,9 @@ public static class CommandLine
                 $"ran {frames} frames: level {(LevelManager.In(host.Context)?.CurrentLevelIndex ?? 0) + 1}, state {GameManager.In(host.Context)?.CurrentGameState ?? GameState.Waiting}, {trace.SoldierCount} soldiers"));
             return Done;
         }
-        catch (IOException e)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            throw new CommandLineException(e.Message);
-        }
-        catch (UnauthorizedAccessException e)
-        {
-            throw new CommandLineException(e.Message);
+            throw new RunFailure(e.Message);
         }
         finally
         {
@@ -133,9 +209,14 @@ public static class CommandLine
         }
     }
 
-    /// <summary>content/scene.json in the working folder or above it, else beside the executable or above it.</summary>
+    /// <summary>
+    /// content/scene.json beside the executable (a published game), else in the working folder or above it, else
+    /// above the executable (a build inside the repository).
+    /// </summary>
     public static string? FindDefaultScene()
     {
+        string beside = Path.Combine(AppContext.BaseDirectory, "content", "scene.json");
+        if (File.Exists(beside)) return beside;
         foreach (var start in new[] { Directory.GetCurrentDirectory(), AppContext.BaseDirectory })
             for (var dir = new DirectoryInfo(start); dir is not null; dir = dir.Parent)
             {
@@ -144,4 +225,16 @@ public static class CommandLine
             }
         return null;
     }
+
+    sealed class TellVersion : SynchronousCommandLineAction
+    {
+        public override int Invoke(ParseResult parseResult)
+        {
+            parseResult.InvocationConfiguration.Output.WriteLine(RunOptions.Version);
+            return Done;
+        }
+    }
+
+    /// <summary>A run that started and could not go on: an output that failed, a scene that breaks in a frame.</summary>
+    sealed class RunFailure(string message) : Exception(message);
 }

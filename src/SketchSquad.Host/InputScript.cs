@@ -37,6 +37,22 @@ public sealed class InputScript
         return Parse(file, document.RootElement);
     }
 
+    /// <summary>Whether the file holds a pointer script (a list of strokes, no object name) rather than a scene or layout.</summary>
+    public static bool IsScriptFile(string file)
+    {
+        try
+        {
+            using var document = ContentLoader.ParseFile(file);
+            var root = document.RootElement;
+            return root.ValueKind == JsonValueKind.Object && root.TryGetProperty("strokes", out _) && !root.TryGetProperty("name", out _);
+        }
+        catch (ContentException)
+        {
+            // Not readable as JSON: the content check says why.
+            return false;
+        }
+    }
+
     public static InputScript Parse(string file, JsonElement root)
     {
         if (root.ValueKind != JsonValueKind.Object || !root.TryGetProperty("strokes", out var list) || list.ValueKind != JsonValueKind.Array)

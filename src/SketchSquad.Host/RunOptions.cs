@@ -1,7 +1,8 @@
-using SketchSquad.Runtime.Diagnostics;
 using System.Globalization;
+using System.Reflection;
+using SketchSquad.Game;
 using SketchSquad.Game.Content;
-using SketchSquad.Game.Game;
+using SketchSquad.Runtime.Diagnostics;
 using SketchSquad.Runtime.Input;
 
 namespace SketchSquad.Host;
@@ -18,40 +19,24 @@ public sealed class RunOptions
     /// <summary>A layout file played as the only level.</summary>
     public string? LevelFile { get; private set; }
 
-    public string? InputScript { get; private set; }
-    public int? Frames { get; private set; }
-    public int Seed { get; private set; }
-    public string? Profile { get; private set; }
-    public string? Trace { get; private set; }
-    public string? Scene { get; private set; }
+    public string? InputScript { get; internal set; }
+    public int? Frames { get; internal set; }
+    public int Seed { get; internal set; }
+    public string? Profile { get; internal set; }
+    public string? Trace { get; internal set; }
+    public string? Scene { get; internal set; }
     public List<(int Frame, string Path)> Dumps { get; } = new();
     public List<(int Frame, string Path)> Screenshots { get; } = new();
 
-    /// <summary>Reads the options; <paramref name="window"/> allows <c>--screenshot</c>. Throws <see cref="CommandLineException"/>.</summary>
+    /// <summary>Reads the options as <c>run</c> (or, with <paramref name="window"/>, the window) reads them. Throws <see cref="CommandLineException"/>.</summary>
     public static RunOptions Parse(IReadOnlyList<string> args, bool window)
     {
-        var o = new RunOptions();
-        for (int i = 0; i < args.Count; i++)
-        {
-            string key = args[i];
-            string Value() => i + 1 < args.Count ? args[++i] : throw new CommandLineException($"{key} needs a value");
-            switch (key)
-            {
-                case "--level": o.SetLevel(Value()); break;
-                case "--input": o.InputScript = PathValue(key, Value()); break;
-                case "--frames": o.Frames = Count(key, Value(), 1); break;
-                case "--seed":
-                    o.Seed = int.TryParse(Value(), NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int s) ? s : throw new CommandLineException("--seed needs an integer");
-                    break;
-                case "--profile": o.Profile = PathValue(key, Value()); break;
-                case "--trace": o.Trace = PathValue(key, Value()); break;
-                case "--scene": o.Scene = PathValue(key, Value()); break;
-                case "--dump": o.Dumps.Add(FramePath(key, Value())); break;
-                case "--screenshot" when window: o.Screenshots.Add(FramePath(key, Value())); break;
-                default: throw new CommandLineException($"unknown option '{key}' for {(window ? "the window" : "run")}; try {(window ? "" : "run ")}--help");
-            }
-        }
-        return o;
+        var options = new RunCommandOptions(window, "frames to run");
+        var command = new System.CommandLine.RootCommand();
+        options.AddTo(command);
+        var result = command.Parse(args);
+        if (result.Errors.Count > 0) throw new CommandLineException(result.Errors[0].Message);
+        return options.Read(result);
     }
 
     /// <summary>Every frame-bound output comes within a run of <paramref name="lastFrame"/> frames.</summary>
@@ -109,7 +94,7 @@ public sealed class RunOptions
 
     /// <summary>The scene file to load: <c>--scene</c>, else content/scene.json found from here or the executable.</summary>
     public string ResolveScene() =>
-        Scene ?? CommandLine.FindDefaultScene() ?? throw new CommandLineException("no content/scene.json found here or above; give --scene FILE");
+        Scene ?? CommandLine.FindDefaultScene() ?? throw new CommandLineException("no content/scene.json found beside the executable, here or above; give --scene FILE");
 
     /// <summary>The pointer script, or none.</summary>
     public InputScript? LoadInputScript() => InputScript is null ? null : Host.InputScript.Load(InputScript);
@@ -119,6 +104,10 @@ public sealed class RunOptions
     /// scene. A level number or file is written to the player's folder as the current level before loading.
     /// </summary>
     public const string LogFileName = "sketchsquad.log";
+
+    /// <summary>The game's version, as <c>--version</c> tells it.</summary>
+    public static string Version { get; } =
+        typeof(RunOptions).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion ?? "unknown";
 
     /// <param name="keepLog">Whether the log also goes to sketchsquad.log in the player's folder.</param>
     /// <param name="startsOnTitle">Whether the game opens on its title screen (the plain window).</param>
@@ -131,6 +120,7 @@ public sealed class RunOptions
         if (LevelFile is not null) ContentLoader.Validate(LevelFile);
         Directory.CreateDirectory(profileFolder);
         if (keepLog) Log.OpenFile(Path.Combine(profileFolder, LogFileName));
+        Log.Write(LogLevel.Info, $"sketchsquad {Version} started: content {Path.GetFullPath(scene)}, player's folder {Path.GetFullPath(profileFolder)}", echo: false);
         var host = new GameHost(new GameHostOptions
         {
             Profile = profileFolder,
@@ -146,6 +136,17 @@ public sealed class RunOptions
             if (LevelNumber is { } number) host.Context.Settings.SetInt(LevelManager.CurrentLevelKey, number - 1);
             else if (LevelFile is not null) host.Context.Settings.SetInt(LevelManager.CurrentLevelKey, 0);
             host.LoadScene(scene, LevelFile is null ? null : [LevelFile]);
+            if (LevelManager.In(host.Context) is { LevelDataProvider: { } provider } levels)
+            {
+                int n = provider.Levels.Count, from = Math.Clamp(provider.RepeatStartingLevelIndex, 0, n - 1) + 1;
+                if (LevelNumber is { } asked && asked > n)
+                    Log.Warning($"--level {asked}: the game has {n} designed levels; past them it plays one drawn from levels {from} to {n}, " +
+                        "as it does for a player who has won them all (the log names it when the level starts)");
+                // The player's log tells what was played and how it ended.
+                levels.LevelStartEvent += index => Log.Write(LogLevel.Info, $"level {index + 1} started, on level {provider.PreviousRandomIndex + 1}'s layout of {n}", echo: false);
+                levels.LevelFailEvent += index => Log.Write(LogLevel.Info, $"level {index + 1} failed", echo: false);
+                levels.LevelUpEvent += index => Log.Write(LogLevel.Info, $"level {index + 1} won", echo: false);
+            }
             return host;
         }
         catch
@@ -155,13 +156,13 @@ public sealed class RunOptions
         }
     }
 
-    void SetLevel(string text)
+    internal void SetLevel(string text)
     {
         if (int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out int n))
         {
             LevelNumber = n >= 1 && n - 1 <= LevelManager.MaxLevelIndex
                 ? n
-                : throw new CommandLineException($"--level N counts from 1 to {LevelManager.MaxLevelIndex + 1}");
+                : throw new CommandLineException($"--level '{text}': a level number counts from 1 to {LevelManager.MaxLevelIndex + 1}");
             LevelFile = null;
         }
         else if (File.Exists(text))
@@ -169,21 +170,6 @@ public sealed class RunOptions
             LevelFile = text;
             LevelNumber = null;
         }
-        else throw new CommandLineException($"--level '{text}' is neither a level number nor a file");
+        else throw new CommandLineException($"--level '{text}': neither a level number nor a file");
     }
-
-    static string PathValue(string key, string text) =>
-        string.IsNullOrWhiteSpace(text) ? throw new CommandLineException($"{key} needs a path, found an empty one") : text;
-
-    static (int, string) FramePath(string key, string text)
-    {
-        int colon = text.IndexOf(':');
-        if (colon <= 0 || colon == text.Length - 1) throw new CommandLineException($"{key} needs FRAME:PATH");
-        return (Count(key, text[..colon], 1), text[(colon + 1)..]);
-    }
-
-    static int Count(string key, string text, int min) =>
-        int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out int n) && n >= min
-            ? n
-            : throw new CommandLineException($"{key} needs a whole number of at least {min}");
 }

@@ -1,8 +1,8 @@
 using System.Text;
 using System.Text.Json;
 using SketchSquad.Entities;
+using SketchSquad.Game;
 using SketchSquad.Game.Camera;
-using SketchSquad.Game.Game;
 using SketchSquad.Game.Simulation.Components;
 
 namespace SketchSquad.Host;

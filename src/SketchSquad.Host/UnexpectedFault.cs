@@ -22,7 +22,7 @@ public static class UnexpectedFault
     {
         string? detail = Log.WriteFault(fault);
         string message = fault.Message.ReplaceLineEndings(" ").Trim();
-        error.WriteLine($"error: the game stopped on a fault of its own ({fault.GetType().Name}: {message}); " +
+        error.WriteLine($"{CommandLine.ErrorPrefix}the game stopped on a fault of its own ({fault.GetType().Name}: {message}); " +
             (detail is null ? "no log could be written" : $"the details are in {detail}"));
         return ExitCode;
     }

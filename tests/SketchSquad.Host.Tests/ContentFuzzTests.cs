@@ -22,7 +22,8 @@ public class ContentFuzzTests
     {
         string sceneText = File.ReadAllText(ContentFiles.Shipped("scene.json"));
         string levelFolder = Path.GetDirectoryName(ContentFiles.Shipped("levels/level01.json"))!;
-        var levels = Directory.GetFiles(levelFolder, "*.json").OrderBy(f => f, StringComparer.Ordinal)
+        // The pointer scripts kept beside the layouts are no layouts.
+        var levels = Directory.GetFiles(levelFolder, "*.json").Where(f => !InputScript.IsScriptFile(f)).OrderBy(f => f, StringComparer.Ordinal)
             .Select(f => (Name: Path.GetFileName(f), Text: File.ReadAllText(f))).ToArray();
 
         var random = new Random(20261224);

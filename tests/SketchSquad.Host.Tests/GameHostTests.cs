@@ -1,8 +1,8 @@
+using System.Numerics;
 using SketchSquad.Entities;
 using SketchSquad.Game.Tests.Host;
 using SketchSquad.Physics.Collision;
 using SketchSquad.Physics.Components;
-using System.Numerics;
 
 namespace SketchSquad.Host.Tests;
 

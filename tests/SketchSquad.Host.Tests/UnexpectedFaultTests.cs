@@ -27,7 +27,7 @@ public class UnexpectedFaultTests
         }
 
         Assert.NotEqual(CommandLine.Done, code);
-        Assert.Equal($"error: the game stopped on a fault of its own (InvalidOperationException: two lines of message); the details are in {log}",
+        Assert.Equal($"sketchsquad: the game stopped on a fault of its own (InvalidOperationException: two lines of message); the details are in {log}",
             error.ToString().TrimEnd());
         Assert.Contains(" at ", File.ReadAllText(log));
         Assert.Contains(nameof(Thrown), File.ReadAllText(log));

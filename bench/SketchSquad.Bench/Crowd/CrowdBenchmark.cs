@@ -2,11 +2,11 @@ using System.Diagnostics;
 using System.Numerics;
 using SketchSquad.Bench.Shared;
 using SketchSquad.Entities;
+using SketchSquad.Game;
 using SketchSquad.Game.Camera;
-using SketchSquad.Game.Game;
-using SketchSquad.Host;
 using SketchSquad.Game.Simulation.Components;
 using SketchSquad.Game.Simulation.Systems;
+using SketchSquad.Host;
 using SketchSquad.Physics.Bridge;
 using SketchSquad.Physics.Components;
 using SketchSquad.Physics.Space;
@@ -28,19 +28,19 @@ public sealed class Crowd10000Benchmark() : CrowdBenchmark(10_000);
 /// </summary>
 public abstract class CrowdBenchmark(int target) : IBenchmark
 {
-    private const float Dt = 1f / 60f;
+    const float Dt = 1f / 60f;
     // The squad's strokes end at this frame (Crowd/levels/draw-squad.json).
-    private const int ScriptEnds = 156;
+    const int ScriptEnds = 156;
     // Past the last gate, the count must hold this long: copies appear a frame after their soldier's pass.
-    private const int StableFrames = 30;
-    private const int MaxRampFrames = 2_400;
+    const int StableFrames = 30;
+    const int MaxRampFrames = 2_400;
     // After the last copy, the crowd closes up against its circle.
-    private const int PackFrames = 60;
-    private const int WarmFrames = 10;
-    private const int MeasuredFrames = 40;
-    private const int AllocationFrames = 10;
+    const int PackFrames = 60;
+    const int WarmFrames = 10;
+    const int MeasuredFrames = 40;
+    const int AllocationFrames = 10;
     // "About" the target: the gates make what the crowd's spread lets them make.
-    private const double CountTolerance = 0.15;
+    const double CountTolerance = 0.15;
 
     public int Target { get; } = target;
 
@@ -59,7 +59,7 @@ public abstract class CrowdBenchmark(int target) : IBenchmark
         }
     }
 
-    private void Measure(BenchContext context, string profile)
+    void Measure(BenchContext context, string profile)
     {
         string level = BenchFiles.Fixture(Path.Combine("Crowd", "levels", $"crowd-{Target}.json"));
         var script = InputScript.Load(BenchFiles.Fixture(Path.Combine("Crowd", "levels", "draw-squad.json")));
@@ -140,7 +140,7 @@ public abstract class CrowdBenchmark(int target) : IBenchmark
         Goals(context, count, frame, bareStep, split.Physics, restBytes + stepBeyondBare);
     }
 
-    private void Goals(BenchContext context, int count, double frameNs, double bareNs, double physicsNs, long bytesOutsideEngine)
+    void Goals(BenchContext context, int count, double frameNs, double bareNs, double physicsNs, long bytesOutsideEngine)
     {
         if (Target <= 1_000)
             context.Goal($"~1,000 soldiers in a real level: a headless frame", $"{frameNs / 1e6,8:F3} ms", frameNs <= 4e6, "<= 4 ms");
@@ -159,7 +159,7 @@ public abstract class CrowdBenchmark(int target) : IBenchmark
     /// Steps until the squad is drawn, the crowd's circle is past the last gate and the count has held a while; the
     /// count every 60 frames.
     /// </summary>
-    private static string Ramp(GameHost host, EntityQuery soldiers, out int frames, out double seconds)
+    static string Ramp(GameHost host, EntityQuery soldiers, out int frames, out double seconds)
     {
         // The layout becomes entities in the first frames; its gates are looked up once they exist.
         float? lastGate = null;
@@ -182,7 +182,7 @@ public abstract class CrowdBenchmark(int target) : IBenchmark
         return string.Join(" ", ramp);
     }
 
-    private static float LastGateZ(EntityManager manager)
+    static float LastGateZ(EntityManager manager)
     {
         var gates = manager.Query().WithAll<MultiplierComponent, Position>().WithNone<SoldierTag>().Build();
         var positions = new List<Position>();
@@ -192,7 +192,7 @@ public abstract class CrowdBenchmark(int target) : IBenchmark
     }
 
     /// <summary>The values the movement law steered by in the frame just run.</summary>
-    private static SoldierMovementFrame SteeringOf(GameHost host)
+    static SoldierMovementFrame SteeringOf(GameHost host)
     {
         var rig = CameraMover.Instance ?? throw new InvalidOperationException("the scene has no camera rig");
         var camera = rig.CameraTransform.Position;
@@ -201,7 +201,7 @@ public abstract class CrowdBenchmark(int target) : IBenchmark
     }
 
     /// <summary>The soldiers' body centres, which the template's collider offset puts apart from their positions.</summary>
-    private static void CopyPositions(GameHost host, EntityQuery soldiers, List<Vector3> into)
+    static void CopyPositions(GameHost host, EntityQuery soldiers, List<Vector3> into)
     {
         var entities = new List<Entity>();
         soldiers.CopyEntitiesTo(entities);
@@ -215,7 +215,7 @@ public abstract class CrowdBenchmark(int target) : IBenchmark
     }
 
     /// <summary>Bytes per call over <see cref="AllocationFrames"/> calls: on every thread, and on this one.</summary>
-    private static (long All, long Main) BytesPerFrame(Action frame)
+    static (long All, long Main) BytesPerFrame(Action frame)
     {
         frame();
         long all = GC.GetTotalAllocatedBytes(precise: true), main = GC.GetAllocatedBytesForCurrentThread();
@@ -224,13 +224,13 @@ public abstract class CrowdBenchmark(int target) : IBenchmark
             (GC.GetAllocatedBytesForCurrentThread() - main) / AllocationFrames);
     }
 
-    private const string CrowdWorkNote = "(inside the physics step, apart from the bridge's own work)";
+    const string CrowdWorkNote = "(inside the physics step, apart from the bridge's own work)";
 
-    private static double CrowdWorkMs(in PhysicsStepTimings timings) => timings.CrowdMs;
+    static double CrowdWorkMs(in PhysicsStepTimings timings) => timings.CrowdMs;
 
-    private sealed class FrameSplit
+    sealed class FrameSplit
     {
-        private readonly List<double> _frame = [], _engine = [], _bridge = [], _crowd = [], _rest = [], _physics = [];
+        readonly List<double> _frame = [], _engine = [], _bridge = [], _crowd = [], _rest = [], _physics = [];
 
         public double Frame => Stats.Median(_frame);
         public double Worst => _frame.Count == 0 ? double.NaN : _frame.Max();

@@ -7,9 +7,9 @@ namespace SketchSquad.Bench.Crowd;
 public readonly record struct CrowdPacking(int Count, double MedianNearest, double MedianHeight, double StackedShare, double Depth)
 {
     // Neighbours are looked for in cells this wide; a soldier alone in its 3×3 cells reports this distance.
-    private const float Cell = 1f;
+    const float Cell = 1f;
     // A soldier standing on the ground has its centre at half its height above the track.
-    private const float StandingHeight = 0.5f;
+    const float StandingHeight = 0.5f;
 
     /// <summary>Centre-to-centre distances in 3D; height is the centre above the track's top (0.5 when standing).</summary>
     public static CrowdPacking Of(List<Vector3> positions)
@@ -49,7 +49,7 @@ public readonly record struct CrowdPacking(int Count, double MedianNearest, doub
         return new CrowdPacking(positions.Count, Stats.Median(nearest), Stats.Median(heights), stacked / (double)positions.Count, depth);
     }
 
-    private static (int, int) Key(Vector3 p) => ((int)MathF.Floor(p.X / Cell), (int)MathF.Floor(p.Z / Cell));
+    static (int, int) Key(Vector3 p) => ((int)MathF.Floor(p.X / Cell), (int)MathF.Floor(p.Z / Cell));
 
     public override string ToString() =>
         $"{Count:N0} soldiers, nearest neighbour {MedianNearest:F3} m (median), centre height {MedianHeight:F2} m (median; 0.50 standing), " +

@@ -13,43 +13,43 @@ namespace SketchSquad.Bench.Entities;
 /// </summary>
 public sealed class EntitiesBenchmark : IBenchmark
 {
-    private const int BigWorld = 1_000_000;
+    const int BigWorld = 1_000_000;
     // A busy level, which stays in cache: here per-pass and per-chunk costs show, not memory bandwidth.
-    private const int LevelWorld = 20_000;
-    private const int Tagged = 100_000;
-    private const int Instances = 10_000;
-    private const int Records = 100_000;
-    private const int Lookups = 1_000_000;
-    private const float Dt = 1f / 60f;
+    const int LevelWorld = 20_000;
+    const int Tagged = 100_000;
+    const int Instances = 10_000;
+    const int Records = 100_000;
+    const int Lookups = 1_000_000;
+    const float Dt = 1f / 60f;
     // Samples per measurement, in multiples of the context's.
-    private const int Rounds = 5;
+    const int Rounds = 5;
 
-    private const double IterationGoal = 1.0;
-    private const double ChurnGoalNs = 100;
+    const double IterationGoal = 1.0;
+    const double ChurnGoalNs = 100;
 
     public string Name => "entities";
 
-    private struct Soldier;
-    private struct Multiplied;
-    private struct Enemy;
-    private struct Flag;
+    struct Soldier;
+    struct Multiplied;
+    struct Enemy;
+    struct Flag;
 
-    private struct Speed
+    struct Speed
     {
         public float Target;
     }
 
-    private struct Velocity
+    struct Velocity
     {
         public Vector3 Value;
     }
 
-    private struct Mass
+    struct Mass
     {
         public float InverseMass;
     }
 
-    private struct Owner
+    struct Owner
     {
         public Entity Value;
     }
@@ -57,7 +57,7 @@ public sealed class EntitiesBenchmark : IBenchmark
     // Written as the game's systems are: the body reads its components into the law's plain inputs and writes the
     // results back once. (A body that reads a component again through its ref after writing it makes the JIT load
     // it back from memory, as it cannot see that nothing else wrote it in between.)
-    private struct Steer : IForEach<Speed, Velocity, Position, Mass>
+    struct Steer : IForEach<Speed, Velocity, Position, Mass>
     {
         public float Dt;
 
@@ -71,29 +71,29 @@ public sealed class EntitiesBenchmark : IBenchmark
 
     // One impulse toward the target forward speed with the sideways drift dropped.
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private static Vector3 Steered(Vector3 velocity, float targetSpeed, float inverseMass) =>
+static Vector3 Steered(Vector3 velocity, float targetSpeed, float inverseMass) =>
         velocity + new Vector3(-velocity.X, 0, targetSpeed - velocity.Z) * inverseMass;
 
-    private struct SetEach : IForEach<Position, Velocity>
+    struct SetEach : IForEach<Position, Velocity>
     {
         public CommandBufferWriter Writer;
         public void Execute(int index, Entity entity, ref Position position, ref Velocity velocity) =>
             Writer.SetComponent(index, entity, new Velocity { Value = position.Value });
     }
 
-    private struct MarkEach : IForEach<Position>
+    struct MarkEach : IForEach<Position>
     {
         public CommandBufferWriter Writer;
         public void Execute(int index, Entity entity, ref Position position) => Writer.AddComponent<Flag>(index, entity);
     }
 
-    private struct UnmarkEach : IForEach<Position>
+    struct UnmarkEach : IForEach<Position>
     {
         public CommandBufferWriter Writer;
         public void Execute(int index, Entity entity, ref Position position) => Writer.RemoveComponent<Flag>(index, entity);
     }
 
-    private sealed class Goals
+    sealed class Goals
     {
         public readonly List<(string Label, string Figure, bool Met)> Rows = new();
         public void Add(string label, string figure, bool met) => Rows.Add((label, figure, met));
@@ -119,7 +119,7 @@ public sealed class EntitiesBenchmark : IBenchmark
     }
 
     /// <summary>A crowd level's world of <paramref name="size"/> entities; returns the soldiers' steering query.</summary>
-    private static EntityQuery BuildCrowd(EntityManager manager, int size)
+    static EntityQuery BuildCrowd(EntityManager manager, int size)
     {
         var soldier = manager.GetArchetype(ComponentType.Of<Soldier>(), ComponentType.Of<Speed>(), ComponentType.Of<Velocity>(),
             ComponentType.Of<Position>(), ComponentType.Of<Mass>());
@@ -145,7 +145,7 @@ public sealed class EntitiesBenchmark : IBenchmark
         return manager.Query().WithAll<Soldier, Speed, Velocity>().WithAll<Position, Mass>().Build();
     }
 
-    private static void Iteration(BenchContext context, Goals goals, int size)
+    static void Iteration(BenchContext context, Goals goals, int size)
     {
         var manager = new EntityManager();
         var query = BuildCrowd(manager, size);
@@ -204,7 +204,7 @@ public sealed class EntitiesBenchmark : IBenchmark
     /// calls), and returns the medians per call and the median of the per-sample ratios. The machine is shared:
     /// a load spike then lands on both sides of one ratio instead of on one variant's whole block of samples.
     /// </summary>
-    private static (double Baseline, double Candidate, double Ratio) Paired(BenchContext context, int passes, Action baseline, Action candidate)
+    static (double Baseline, double Candidate, double Ratio) Paired(BenchContext context, int passes, Action baseline, Action candidate)
     {
         double Time(Action action)
         {
@@ -245,7 +245,7 @@ public sealed class EntitiesBenchmark : IBenchmark
 
     // The baselines get the same full optimisation as the query loops, so the ratio compares code, not JIT tiers.
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private static void SteerArrays(Speed[] speeds, Velocity[] velocities, Position[] positions, Mass[] masses, int start, int end)
+static void SteerArrays(Speed[] speeds, Velocity[] velocities, Position[] positions, Mass[] masses, int start, int end)
     {
         for (int i = start; i < end; i++)
         {
@@ -256,14 +256,14 @@ public sealed class EntitiesBenchmark : IBenchmark
     }
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private static float ReadAll(ComponentLookup<Velocity> lookup, Entity[] order)
+static float ReadAll(ComponentLookup<Velocity> lookup, Entity[] order)
     {
         float sum = 0;
         for (int i = 0; i < order.Length; i++) sum += lookup.GetRef(order[i]).Value.Y;
         return sum;
     }
 
-    private static void TagChurn(BenchContext context)
+    static void TagChurn(BenchContext context)
     {
         var manager = new EntityManager();
         var entities = new Entity[Tagged];
@@ -280,7 +280,7 @@ public sealed class EntitiesBenchmark : IBenchmark
     /// A system marks every soldier from a parallel pass and the buffer plays back; the next frame it unmarks them.
     /// The soldiers span several chunks, so their archetype empties and refills chunks every frame.
     /// </summary>
-    private static void CommandTagChurn(BenchContext context, Goals goals)
+    static void CommandTagChurn(BenchContext context, Goals goals)
     {
         var manager = new EntityManager();
         BuildCrowd(manager, Tagged * 10 / 8);
@@ -350,24 +350,24 @@ public sealed class EntitiesBenchmark : IBenchmark
         goals.Add("command-buffer bytes per change, steady", $"{perChange,6:F2} B (goal 0)", bytes == 0);
     }
 
-    private struct Timespec
+    struct Timespec
     {
         public long Seconds;
         public long Nanoseconds;
     }
 
-    private const int ThreadCpuClock = 3;
+    const int ThreadCpuClock = 3;
 
     [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "clock_gettime")]
-    private static extern int ClockGetTime(int clock, out Timespec time);
+static extern int ClockGetTime(int clock, out Timespec time);
 
-    private static double ThreadCpuNs()
+    static double ThreadCpuNs()
     {
         if (!OperatingSystem.IsLinux() || ClockGetTime(ThreadCpuClock, out var time) != 0) return 0;
         return time.Seconds * 1e9 + time.Nanoseconds;
     }
 
-    private static void Instantiation(BenchContext context)
+    static void Instantiation(BenchContext context)
     {
         var manager = new EntityManager();
         var root = manager.CreateEntity(ComponentType.Of<TemplateTag>(), ComponentType.Of<Position>(), ComponentType.Of<Rotation>(), ComponentType.Of<Owner>());
@@ -390,7 +390,7 @@ public sealed class EntitiesBenchmark : IBenchmark
         context.ReportNsPerItem("instantiate a template with a linked part, 10,000", times[times.Count / 2], Instances);
     }
 
-    private static void Playback(BenchContext context)
+    static void Playback(BenchContext context)
     {
         var manager = new EntityManager();
         for (int i = 0; i < Records; i++) manager.CreateEntity(ComponentType.Of<Position>(), ComponentType.Of<Velocity>());
@@ -422,13 +422,13 @@ public sealed class EntitiesBenchmark : IBenchmark
         context.Report("bytes allocated per record + playback (main thread)", $"{bytes} B   (goal 0)");
     }
 
-    private static void RandomLookups(BenchContext context)
+    static void RandomLookups(BenchContext context)
     {
         RandomLookups(context, BigWorld);
         RandomLookups(context, LevelWorld);
     }
 
-    private static void RandomLookups(BenchContext context, int worldSize)
+    static void RandomLookups(BenchContext context, int worldSize)
     {
         var manager = new EntityManager();
         var entities = new Entity[worldSize];

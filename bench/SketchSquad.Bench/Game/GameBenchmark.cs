@@ -2,12 +2,12 @@ using System.Diagnostics;
 using System.Numerics;
 using SketchSquad.Bench.Shared;
 using SketchSquad.Entities;
+using SketchSquad.Game;
 using SketchSquad.Game.Camera;
-using SketchSquad.Game.Game;
-using SketchSquad.Host;
 using SketchSquad.Game.Input;
 using SketchSquad.Game.Simulation.Components;
 using SketchSquad.Game.Simulation.Systems;
+using SketchSquad.Host;
 using SketchSquad.Physics.Components;
 using SketchSquad.Runtime.Input;
 
@@ -19,16 +19,16 @@ namespace SketchSquad.Bench.Game;
 /// </summary>
 public sealed class GameBenchmark : IBenchmark
 {
-    private const float Dt = 1f / 60f;
+    const float Dt = 1f / 60f;
     // Capsules 0.25 in radius, a little apart, in as many columns as the track between its walls holds.
-    private const float Spacing = 0.52f;
-    private const float TrackHalfWidth = 5.5f;
-    private const float TrackStart = -18f;
-    private const int SettleFrames = 10;
-    private const int Rounds = 7;
-    private const int FramesPerRound = 9;
-    private const int SettledFrames = 240;
-    private const int CoastFrames = 180;
+    const float Spacing = 0.52f;
+    const float TrackHalfWidth = 5.5f;
+    const float TrackStart = -18f;
+    const int SettleFrames = 10;
+    const int Rounds = 7;
+    const int FramesPerRound = 9;
+    const int SettledFrames = 240;
+    const int CoastFrames = 180;
 
     public string Name => "game";
 
@@ -50,7 +50,7 @@ public sealed class GameBenchmark : IBenchmark
         }
     }
 
-    private static void Measure(BenchContext context, string sceneFile, string profile, int count)
+    static void Measure(BenchContext context, string sceneFile, string profile, int count)
     {
         var pointer = new ScriptedInputSource(new Vector2(540, 960));
         using var host = new GameHost(new GameHostOptions { Profile = profile, Input = pointer });
@@ -121,7 +121,7 @@ public sealed class GameBenchmark : IBenchmark
     }
 
     /// <summary>Main-thread bytes per frame, averaged over <paramref name="frames"/> frames.</summary>
-    private static long BytesPerFrame(GameHost host, int frames)
+    static long BytesPerFrame(GameHost host, int frames)
     {
         long before = GC.GetAllocatedBytesForCurrentThread();
         host.Step(frames);
@@ -129,7 +129,7 @@ public sealed class GameBenchmark : IBenchmark
     }
 
     /// <summary>Splits the frame's bytes: the physics step, and the scene's side (every system off).</summary>
-    private static void AllocationsBySystem(BenchContext context, GameHost host)
+    static void AllocationsBySystem(BenchContext context, GameHost host)
     {
         var physics = host.World.Systems.First(s => s.Name == "PhysicsStepSystem");
         physics.Enabled = false;
@@ -148,7 +148,7 @@ public sealed class GameBenchmark : IBenchmark
     /// The physics step in the game with the movement rule off, so that the crowd coasts as the bare one does,
     /// against the bare step in the same rounds: tells the bridge's filters from the steered crowd's contacts.
     /// </summary>
-    private static void Coasting(BenchContext context, GameHost host, double steeredEngineNs, BareWorld bare, bool multithreaded)
+    static void Coasting(BenchContext context, GameHost host, double steeredEngineNs, BareWorld bare, bool multithreaded)
     {
         var movement = host.World.GetSystem<SoldierMovementSystem>();
         movement.Enabled = false;
@@ -177,7 +177,7 @@ public sealed class GameBenchmark : IBenchmark
     }
 
     /// <summary>Soldiers through the spawner, as the spawn input places them: a packed block around the camera.</summary>
-    private static void Spawn(GameHost host, int count)
+    static void Spawn(GameHost host, int count)
     {
         var spawner = SoldierSpawner.Instance ?? throw new InvalidOperationException("the scene has no SoldierSpawner");
         var camera = CameraMover.Instance?.CameraTransform.Position ?? Vector3.Zero;
@@ -193,7 +193,7 @@ public sealed class GameBenchmark : IBenchmark
         }
     }
 
-    private struct Steer : IForEach<MovementSpeed, PhysicsVelocity, Position, PhysicsMass>
+    struct Steer : IForEach<MovementSpeed, PhysicsVelocity, Position, PhysicsMass>
     {
         public SoldierMovementFrame Frame;
 
@@ -210,7 +210,7 @@ public sealed class GameBenchmark : IBenchmark
     /// The movement rule's per-soldier law over the system's own query, one thread and parallel. The velocities are
     /// written back afterwards so that the game's state is as it was.
     /// </summary>
-    private static void MovementPass(BenchContext context, GameHost host)
+    static void MovementPass(BenchContext context, GameHost host)
     {
         var manager = host.Entities;
         var query = manager.Query().WithAll<SoldierTag, MovementSpeed, Position>().WithAll<PhysicsVelocity, PhysicsMass>().Build();
@@ -250,13 +250,13 @@ public sealed class GameBenchmark : IBenchmark
         query.ForEach<Restore, PhysicsVelocity>(ref restore);
     }
 
-    private struct Idle : IForEach<MovementSpeed, PhysicsVelocity, Position, PhysicsMass>
+    struct Idle : IForEach<MovementSpeed, PhysicsVelocity, Position, PhysicsMass>
     {
         public readonly void Execute(int index, Entity entity, ref MovementSpeed movement, ref PhysicsVelocity velocity,
             ref Position position, ref PhysicsMass mass) { }
     }
 
-    private struct Restore : IForEach<PhysicsVelocity>
+    struct Restore : IForEach<PhysicsVelocity>
     {
         public List<PhysicsVelocity> Saved;
 

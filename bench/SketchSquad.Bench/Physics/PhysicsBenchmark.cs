@@ -1,7 +1,6 @@
 using System.Diagnostics;
 using System.Numerics;
 using Jitter2;
-using World = Jitter2.World;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
@@ -10,6 +9,7 @@ using SketchSquad.Entities;
 using SketchSquad.Physics.Bridge;
 using SketchSquad.Physics.Collision;
 using SketchSquad.Physics.Components;
+using World = Jitter2.World;
 
 namespace SketchSquad.Bench.Physics;
 
@@ -19,9 +19,9 @@ namespace SketchSquad.Bench.Physics;
 /// </summary>
 public sealed class PhysicsBenchmark : IBenchmark
 {
-    private const float Dt = 1f / 60f;
-    private const int Removed = 500;
-    private const int WarmupSteps = 300;
+    const float Dt = 1f / 60f;
+    const int Removed = 500;
+    const int WarmupSteps = 300;
 
     public string Name => "physics";
 
@@ -74,7 +74,7 @@ public sealed class PhysicsBenchmark : IBenchmark
 
     // Any game writes its bodies' velocities between steps, which hands their cache lines to the main thread; the
     // engine's workers then fetch them back. This baseline pays that too; only the step is timed.
-    private static double TouchedStepNs(World world, List<RigidBody> bodies, bool multithread, int samples)
+    static double TouchedStepNs(World world, List<RigidBody> bodies, bool multithread, int samples)
     {
         var times = new List<double>(samples);
         for (int i = 0; i < samples; i++)
@@ -93,7 +93,7 @@ public sealed class PhysicsBenchmark : IBenchmark
         return Stats.Median(times);
     }
 
-    private static void MeasureRemoval(BenchContext context, EntityManager manager, PhysicsWorld bridge, List<Entity> soldiers, double frameNs)
+    static void MeasureRemoval(BenchContext context, EntityManager manager, PhysicsWorld bridge, List<Entity> soldiers, double frameNs)
     {
         var times = new List<double>();
         var refill = new List<double>();
@@ -119,7 +119,7 @@ public sealed class PhysicsBenchmark : IBenchmark
         context.Report($"frame adding {Removed} soldiers (parked bodies)", $"{Stats.Median(refill),8:F3} ms");
     }
 
-    private static void MeasureBareRemoval(BenchContext context, World world, List<RigidBody> bodies)
+    static void MeasureBareRemoval(BenchContext context, World world, List<RigidBody> bodies)
     {
         long t0 = Stopwatch.GetTimestamp();
         for (int i = 0; i < Removed; i++) world.Remove(bodies[i]);
@@ -127,7 +127,7 @@ public sealed class PhysicsBenchmark : IBenchmark
         context.Report($"bare Jitter2 World.Remove of {Removed} running bodies", $"{ms,8:F3} ms   ({ms * 1000 / Removed:F1} µs each)");
     }
 
-    private static World BareCrowd(int count, out List<RigidBody> soldiers)
+    static World BareCrowd(int count, out List<RigidBody> soldiers)
     {
         var world = new World { AllowDeactivation = false };
         AddStatic(world, CrowdLayout.GroundSize(count), CrowdLayout.GroundPosition);
@@ -149,7 +149,7 @@ public sealed class PhysicsBenchmark : IBenchmark
         return world;
     }
 
-    private static void AddStatic(World world, Vector3 size, Vector3 position)
+    static void AddStatic(World world, Vector3 size, Vector3 position)
     {
         var body = world.CreateRigidBody();
         body.AddShape(new BoxShape(size.X, size.Y, size.Z));
@@ -157,7 +157,7 @@ public sealed class PhysicsBenchmark : IBenchmark
         body.Position = new JVector(position.X, position.Y, position.Z);
     }
 
-    private static (EntityManager, PhysicsWorld, List<Entity>) BridgeCrowd(int count)
+    static (EntityManager, PhysicsWorld, List<Entity>) BridgeCrowd(int count)
     {
         var manager = new EntityManager();
         var bridge = new PhysicsWorld(manager) { DebugDrawEnabled = false };
@@ -169,7 +169,7 @@ public sealed class PhysicsBenchmark : IBenchmark
         return (manager, bridge, soldiers);
     }
 
-    private static Entity Soldier(EntityManager manager, Vector3 position)
+    static Entity Soldier(EntityManager manager, Vector3 position)
     {
         var e = manager.CreateEntity();
         manager.AddComponent(e, new Position(position));
@@ -180,7 +180,7 @@ public sealed class PhysicsBenchmark : IBenchmark
         return e;
     }
 
-    private static void Static(EntityManager manager, Vector3 size, Vector3 position)
+    static void Static(EntityManager manager, Vector3 size, Vector3 position)
     {
         var e = manager.CreateEntity();
         manager.AddComponent(e, new Position(position));
@@ -188,7 +188,7 @@ public sealed class PhysicsBenchmark : IBenchmark
         manager.AddComponent(e, new PhysicsCollider(BodyShape.Box(size)));
     }
 
-    private sealed class StepParts
+    sealed class StepParts
     {
         public readonly List<double> Own = [], In = [], Pairs = [], Out = [], Events = [], Engine = [];
 

@@ -11,15 +11,15 @@ namespace SketchSquad.Bench.Runtime;
 /// </summary>
 public sealed class RuntimeBenchmark : IBenchmark
 {
-    private const int Routines = 20;
-    private const int TemplateObjects = 10;
-    private const int Copies = 200;
-    private const int FramesPerSample = 10;
+    const int Routines = 20;
+    const int TemplateObjects = 10;
+    const int Copies = 200;
+    const int FramesPerSample = 10;
 
     public string Name => "runtime";
 
     /// <summary>A component with a little work in each step, as a game's controllers have.</summary>
-    private sealed class Ticker : SceneComponent
+    sealed class Ticker : SceneComponent
     {
         public float Sum;
         public int Fixed;
@@ -32,15 +32,15 @@ public sealed class RuntimeBenchmark : IBenchmark
     }
 
     /// <summary>Runs one routine for ever: alternately the next frame and a short game-time wait.</summary>
-    private sealed class Waiter : SceneComponent
+    sealed class Waiter : SceneComponent
     {
         // One wait object, reused: a routine that yields a new one every time allocates by its own choice.
-        private readonly GameTimeWait _wait = new(0.05f);
+        readonly GameTimeWait _wait = new(0.05f);
         public int Resumed;
 
         protected override void OnSceneStart() => RunRoutine(Body());
 
-        private IEnumerator Body()
+        IEnumerator Body()
         {
             while (true)
             {
@@ -81,7 +81,7 @@ public sealed class RuntimeBenchmark : IBenchmark
         Instantiation(settled);
     }
 
-    private static (Scene, FrameLoop) Build(int count)
+    static (Scene, FrameLoop) Build(int count)
     {
         var scene = new Scene(seed: 1);
         var loop = new FrameLoop(scene);
@@ -95,7 +95,7 @@ public sealed class RuntimeBenchmark : IBenchmark
         return (scene, loop);
     }
 
-    private static void Instantiation(BenchContext context)
+    static void Instantiation(BenchContext context)
     {
         var scene = new Scene(seed: 1);
         var loop = new FrameLoop(scene);

@@ -21,10 +21,10 @@ namespace SketchSquad.Bench.Shared;
 /// </summary>
 public sealed class BareWorld : IDisposable
 {
-    private readonly List<(RigidBody Body, MovementSpeed Movement, float InverseMass)> _steered = [];
-    private readonly List<RigidBody> _soldiers = [];
+    readonly List<(RigidBody Body, MovementSpeed Movement, float InverseMass)> _steered = [];
+    readonly List<RigidBody> _soldiers = [];
 
-    private BareWorld(JitterWorld world) => World = world;
+    BareWorld(JitterWorld world) => World = world;
 
     public JitterWorld World { get; }
 
@@ -102,12 +102,12 @@ public sealed class BareWorld : IDisposable
 
     public void Dispose() => World.Dispose();
 
-    private sealed class Layers(CollisionFilter filter)
+    sealed class Layers(CollisionFilter filter)
     {
         public readonly CollisionFilter Filter = filter;
     }
 
-    private static bool PairAllowed(IDynamicTreeProxy a, IDynamicTreeProxy b)
+    static bool PairAllowed(IDynamicTreeProxy a, IDynamicTreeProxy b)
     {
         if (a is not RigidBodyShape sa || b is not RigidBodyShape sb) return JitterWorld.DefaultDynamicTreeFilter(a, b);
         if (ReferenceEquals(sa.RigidBody, sb.RigidBody)) return false;
@@ -116,7 +116,7 @@ public sealed class BareWorld : IDisposable
             : JitterWorld.DefaultDynamicTreeFilter(a, b);
     }
 
-    private static RigidBodyShape ShapeOf(BodyShape shape) => shape.Kind switch
+    static RigidBodyShape ShapeOf(BodyShape shape) => shape.Kind switch
     {
         ShapeKind.Box => new BoxShape(shape.Size.X, shape.Size.Y, shape.Size.Z),
         ShapeKind.Sphere => new SphereShape(shape.Radius),

@@ -13,7 +13,7 @@ public static class BenchFiles
         return File.Exists(path) ? path : throw new FileNotFoundException($"benchmark fixture {relative} not found beside {AppContext.BaseDirectory}");
     }
 
-    private static string Above(string relative)
+    static string Above(string relative)
     {
         for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
         {

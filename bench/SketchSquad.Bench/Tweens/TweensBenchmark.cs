@@ -6,12 +6,12 @@ namespace SketchSquad.Bench.Tweens;
 /// <summary>Kept-alive float tweens re-aimed and advanced every frame, the way a follower chases a moving value.</summary>
 public sealed class TweensBenchmark : IBenchmark
 {
-    private const int Count = 1_000;
-    private const float Dt = 1f / 60f;
+    const int Count = 1_000;
+    const float Dt = 1f / 60f;
 
     public string Name => "tweens";
 
-    private sealed class Holder
+    sealed class Holder
     {
         public float Value;
     }

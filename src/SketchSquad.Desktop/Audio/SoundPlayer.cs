@@ -10,7 +10,7 @@ namespace SketchSquad.Desktop.Audio;
 /// voices per kind, and the music loop at the game's volume. Without a device it does nothing at all, quietly: no
 /// warnings on the terminal, no loading, and the game plays on as it would with sound off.
 /// </summary>
-public sealed unsafe class SoundPlayer : IDisposable
+sealed unsafe class SoundPlayer : IDisposable
 {
     // Voices per effect: overlapping repeats ring on instead of cutting each other off.
     const int Voices = 4;

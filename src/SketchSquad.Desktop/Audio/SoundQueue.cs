@@ -8,7 +8,7 @@ namespace SketchSquad.Desktop.Audio;
 /// built. Unlike the recorder it replaces, it keeps no history: a window plays for hours. The frame's events still
 /// name every sound that played.
 /// </summary>
-public sealed class SoundQueue : ISoundOutput
+sealed class SoundQueue : ISoundOutput
 {
     // The game asks for each kind at most once a frame, so this holds several frames' worth.
     public const int Capacity = 64;

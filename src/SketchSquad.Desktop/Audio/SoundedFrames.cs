@@ -7,7 +7,7 @@ namespace SketchSquad.Desktop.Audio;
 /// A window's frames with sound: once a frame is shown, on the window's thread, the sounds its game asked for
 /// meanwhile start.
 /// </summary>
-public sealed class SoundedFrames(IFrameStep frames, SoundPlayer sound) : IFrameStep
+sealed class SoundedFrames(IFrameStep frames, SoundPlayer sound) : IFrameStep
 {
     public bool Step(FrameInput input, RenderFrame frame) => frames.Step(input, frame);
 

@@ -5,7 +5,7 @@ namespace SketchSquad.Desktop.Demo;
 /// <summary>
 /// The command line of the renderer demo: <c>--demo N [--frames F] [--screenshot FRAME:PATH]... [--fps R] [--debug]</c>.
 /// </summary>
-public sealed record DemoOptions
+sealed record DemoOptions
 {
     public const string Usage =
         "usage: sketchsquad --demo SOLDIERS [--frames F] [--screenshot FRAME:PATH]... [--fps RATE (0 = unlimited)] [--debug]";

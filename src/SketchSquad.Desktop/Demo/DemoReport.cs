@@ -5,7 +5,7 @@ using SketchSquad.Desktop.Window;
 namespace SketchSquad.Desktop.Demo;
 
 /// <summary>Averages a window run's figures over the frames after the warm-up, to print when the run ends.</summary>
-public sealed class DemoReport
+sealed class DemoReport
 {
     const int WarmUpFrames = 10;
 

@@ -4,7 +4,7 @@ using SketchSquad.Desktop.Window;
 namespace SketchSquad.Desktop.Demo;
 
 /// <summary>The renderer check: a stand-in scene with a crowd of a chosen size, and its figures when it ends.</summary>
-public static class DemoRunner
+static class DemoRunner
 {
     public static int Run(IReadOnlyList<string> args)
     {

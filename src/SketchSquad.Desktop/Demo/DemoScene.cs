@@ -8,7 +8,7 @@ namespace SketchSquad.Desktop.Demo;
 /// A stand-in scene that exercises the renderer before the game exists: a lit track, a running crowd, enemies, a gate
 /// pair with labels, a particle burst and a small overlay. Deterministic for a given sequence of time steps.
 /// </summary>
-public sealed class DemoScene
+sealed class DemoScene
 {
     const float TrackWidth = 10f;
     const float TrackLength = 400f;

@@ -14,7 +14,7 @@ namespace SketchSquad.Desktop.DevAids;
 /// outline round an upright sprite, a ray meeting a circle, and a tower of three blocks combined into one mesh. Their
 /// gizmos show in the debug view; the combined tower shows always.
 /// </summary>
-public static class AidsShowcase
+static class AidsShowcase
 {
     static readonly Rgba TowerColour = new(200, 120, 255);
     static readonly Rgba SpriteColour = new(255, 255, 255, 90);

@@ -6,7 +6,7 @@ using SketchSquad.Runtime.Scene;
 namespace SketchSquad.Desktop.DevAids;
 
 /// <summary>The world box of its object's visual (unrotated), so a boundary outline has something to trace.</summary>
-public sealed class SpriteBounds : SceneComponent, IWorldBounds
+sealed class SpriteBounds : SceneComponent, IWorldBounds
 {
     public WorldBox WorldBounds
     {

@@ -3,7 +3,7 @@ using System.Numerics;
 namespace SketchSquad.Desktop.Frame;
 
 /// <summary>A perspective camera looking from <see cref="Position"/> at <see cref="Target"/>; field of view in degrees, vertical.</summary>
-public struct CameraView
+struct CameraView
 {
     public Vector3 Position;
     public Vector3 Target;

@@ -3,4 +3,4 @@ using GameMesh = SketchSquad.Game.Util.MeshData;
 namespace SketchSquad.Desktop.Frame;
 
 /// <summary>One drawing of a mesh the game built itself (a combined mesh), at a world matrix in a colour.</summary>
-public readonly record struct CustomMeshInstance(GameMesh Mesh, MeshInstance Instance);
+readonly record struct CustomMeshInstance(GameMesh Mesh, MeshInstance Instance);

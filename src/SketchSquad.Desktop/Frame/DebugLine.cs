@@ -3,4 +3,4 @@ using SketchSquad.Runtime.Rendering;
 
 namespace SketchSquad.Desktop.Frame;
 
-public readonly record struct DebugLine(Vector3 From, Vector3 To, Rgba Colour);
+readonly record struct DebugLine(Vector3 From, Vector3 To, Rgba Colour);

@@ -4,7 +4,7 @@ using SketchSquad.Runtime.Rendering;
 namespace SketchSquad.Desktop.Frame;
 
 /// <summary>One sun: the direction its light travels, its colour, and the ambient colour that fills the shadowed sides.</summary>
-public struct DirectionalLight
+struct DirectionalLight
 {
     public Vector3 Direction;
     public Rgba Colour;

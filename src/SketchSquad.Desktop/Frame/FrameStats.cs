@@ -1,7 +1,7 @@
 namespace SketchSquad.Desktop.Frame;
 
 /// <summary>What the renderer submitted for the last frame.</summary>
-public struct FrameStats
+struct FrameStats
 {
     public int DrawCalls;
     public long Triangles;

@@ -1,7 +1,7 @@
 namespace SketchSquad.Desktop.Frame;
 
 /// <summary>An append-only list that keeps its storage across frames, so refilling it allocates nothing.</summary>
-internal sealed class GrowList<T>
+sealed class GrowList<T>
 {
     T[] _items;
 

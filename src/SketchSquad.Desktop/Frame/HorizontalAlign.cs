@@ -1,3 +1,3 @@
 namespace SketchSquad.Desktop.Frame;
 
-public enum HorizontalAlign { Left, Center, Right }
+enum HorizontalAlign { Left, Center, Right }

@@ -9,7 +9,7 @@ namespace SketchSquad.Desktop.Frame;
 /// group of instances uploads as it is.
 /// </summary>
 [StructLayout(LayoutKind.Sequential, Pack = 4)]
-public struct MeshInstance
+struct MeshInstance
 {
     public Matrix4x4 World;
     public Rgba Colour;

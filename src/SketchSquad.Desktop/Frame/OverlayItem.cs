@@ -6,7 +6,7 @@ namespace SketchSquad.Desktop.Frame;
 /// One item of the 2-D overlay, drawn in submission order: a filled rectangle (corner radius in pixels, 0 for square
 /// corners) or a text aligned inside its rectangle.
 /// </summary>
-public readonly record struct OverlayItem(
+readonly record struct OverlayItem(
     OverlayKind Kind,
     ScreenRect Rect,
     Rgba Colour,

@@ -1,3 +1,3 @@
 namespace SketchSquad.Desktop.Frame;
 
-public enum OverlayKind { Rectangle, Text }
+enum OverlayKind { Rectangle, Text }

@@ -7,7 +7,7 @@ namespace SketchSquad.Desktop.Frame;
 /// Everything one frame shows, filled by the host and drawn by the renderer. Reuse one instance: <see cref="Clear"/>
 /// keeps every list's storage, so a steady frame allocates nothing.
 /// </summary>
-public sealed class RenderFrame
+sealed class RenderFrame
 {
     const int KindCount = (int)PrimitiveKind.Plane + 1;
     const int SizeClassCount = 2;

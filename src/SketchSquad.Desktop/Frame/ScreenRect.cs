@@ -1,7 +1,7 @@
 namespace SketchSquad.Desktop.Frame;
 
 /// <summary>A rectangle in window pixels, origin top left.</summary>
-public readonly record struct ScreenRect(float X, float Y, float Width, float Height)
+readonly record struct ScreenRect(float X, float Y, float Width, float Height)
 {
     public float Right => X + Width;
     public float Bottom => Y + Height;

@@ -1,4 +1,4 @@
 namespace SketchSquad.Desktop.Frame;
 
 /// <summary>Where a text sits in the frame's character store.</summary>
-public readonly record struct TextRange(int Start, int Length);
+readonly record struct TextRange(int Start, int Length);

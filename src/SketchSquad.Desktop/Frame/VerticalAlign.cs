@@ -1,3 +1,3 @@
 namespace SketchSquad.Desktop.Frame;
 
-public enum VerticalAlign { Top, Middle, Bottom }
+enum VerticalAlign { Top, Middle, Bottom }

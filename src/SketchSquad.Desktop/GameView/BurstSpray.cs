@@ -8,7 +8,7 @@ namespace SketchSquad.Desktop.GameView;
 /// The spray of a death burst: small blobs thrown up and out from where a soldier or enemy died, falling and
 /// shrinking over their short flight. The same seed and age always give the same picture.
 /// </summary>
-public static class BurstSpray
+static class BurstSpray
 {
     public const int Particles = 10;
     public const float Flight = 0.8f;

@@ -5,7 +5,7 @@ using SketchSquad.Runtime.Rendering;
 namespace SketchSquad.Desktop.GameView;
 
 /// <summary>Wire outlines of boxes, spheres and capsules as debug lines.</summary>
-public static class DebugShapes
+static class DebugShapes
 {
     const int CircleSegments = 16;
 

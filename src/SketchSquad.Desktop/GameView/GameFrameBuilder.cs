@@ -21,7 +21,7 @@ namespace SketchSquad.Desktop.GameView;
 /// the UI tree, the haptic cue and, while the debug view is on, debug lines, gizmos and physics bodies. Never touches
 /// the window.
 /// </summary>
-public sealed class GameFrameBuilder
+sealed class GameFrameBuilder
 {
     // A label's letters are this share of its object's height, within sensible bounds in metres.
     const float LabelShareOfHeight = 0.6f;

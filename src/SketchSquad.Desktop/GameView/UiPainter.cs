@@ -8,7 +8,7 @@ namespace SketchSquad.Desktop.GameView;
 /// Puts the game's UI tree on the overlay: every active element in tree order (children above their parent, later
 /// siblings above earlier ones), at its laid-out rectangle, texts scaled with the layout.
 /// </summary>
-public static class UiPainter
+static class UiPainter
 {
     const float ButtonCornerRadius = 14f;
     const float SliderKnobWidth = 10f;

@@ -6,7 +6,7 @@ namespace SketchSquad.Desktop.Haptics;
 /// A desktop has no motor: each pulse becomes a brief on-screen cue, passed on to <c>inner</c> when one is given.
 /// Strength of the cue follows the pulse's intensity.
 /// </summary>
-public sealed class HapticCue : IHapticsOutput
+sealed class HapticCue : IHapticsOutput
 {
     /// <summary>How long a cue stays on screen, in seconds of real time.</summary>
     public const float Duration = 0.18f;

@@ -9,7 +9,7 @@ namespace SketchSquad.Desktop.Input;
 /// change since the previous one (<see cref="Advance"/>), and the game's input state shows them one a frame.
 /// A press that starts outside the game's part of the window is never shown, nor its release.
 /// </summary>
-public sealed class PointerLatch
+sealed class PointerLatch
 {
     bool _held;
     bool _pressedOutside;

@@ -6,4 +6,4 @@ namespace SketchSquad.Desktop.Input;
 /// The primary pointer as the window saw it since the previous frame: the button's state now, how many times it
 /// went down or up (the changes alternate and end in <see cref="Held"/>), and the position in window pixels.
 /// </summary>
-public readonly record struct PointerState(bool Held, int Changes, Vector2 Position);
+readonly record struct PointerState(bool Held, int Changes, Vector2 Position);

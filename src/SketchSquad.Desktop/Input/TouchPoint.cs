@@ -2,4 +2,4 @@ using System.Numerics;
 
 namespace SketchSquad.Desktop.Input;
 
-public readonly record struct TouchPoint(int Id, Vector2 Position);
+readonly record struct TouchPoint(int Id, Vector2 Position);

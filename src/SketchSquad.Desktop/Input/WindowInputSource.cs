@@ -8,7 +8,7 @@ namespace SketchSquad.Desktop.Input;
 /// column of the window, the screen the size of the column. The window sets one frame's state with
 /// <see cref="Set"/> before the game steps.
 /// </summary>
-public sealed class WindowInputSource : IInputSource
+sealed class WindowInputSource : IInputSource
 {
     readonly List<Touch> _touches = new();
     readonly Dictionary<int, Vector2> _previous = new();

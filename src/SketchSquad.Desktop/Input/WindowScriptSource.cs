@@ -8,7 +8,7 @@ namespace SketchSquad.Desktop.Input;
 /// An input script played in the window: the headless runner's own scripted pointer, read in normalised
 /// coordinates and scaled to the window's size at every frame, so a resized window still draws the same strokes.
 /// </summary>
-public sealed class WindowScriptSource(InputScript script) : IInputSource
+sealed class WindowScriptSource(InputScript script) : IInputSource
 {
     readonly ScriptedPointer _pointer = new(script, Vector2.One);
 

@@ -4,7 +4,7 @@ using MeshData = SketchSquad.Game.Util.MeshData;
 namespace SketchSquad.Desktop.Meshes;
 
 /// <summary>Collects vertices and triangles while a primitive is generated.</summary>
-internal sealed class MeshBuilder
+sealed class MeshBuilder
 {
     readonly List<Vector3> _positions = new();
     readonly List<Vector3> _normals = new();

@@ -4,7 +4,7 @@ using MeshData = SketchSquad.Game.Util.MeshData;
 namespace SketchSquad.Desktop.Meshes;
 
 /// <summary>The game's meshes in the form the instance shader reads: a normal per vertex and 16-bit indices.</summary>
-public static class MeshConversion
+static class MeshConversion
 {
     /// <summary>The most vertices a drawn mesh may have: its indices are 16-bit.</summary>
     public const int MaxVertices = ushort.MaxValue;

@@ -10,7 +10,7 @@ namespace SketchSquad.Desktop.Meshes;
 /// that an instance's scale is its size in metres. The capsule is shaped for a height of twice its width, the
 /// proportion of a soldier: scaled by (w, 2w, w) its ends are round.
 /// </summary>
-public static class PrimitiveMeshes
+static class PrimitiveMeshes
 {
     // Triangle budgets: the small capsule is what thousands of soldiers are drawn with.
     const int SmallCapsuleSides = 6;

@@ -10,7 +10,7 @@ namespace SketchSquad.Desktop.Platform;
 /// recording) write into the working folder and cannot be switched off; every file it writes passes through its
 /// save callback, which refuses them all here. The game writes its own files itself.
 /// </summary>
-public static unsafe class LibraryFiles
+static unsafe class LibraryFiles
 {
     static int _refused;
 

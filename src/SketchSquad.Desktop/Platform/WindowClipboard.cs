@@ -4,7 +4,7 @@ using SketchSquad.Runtime.Platform;
 namespace SketchSquad.Desktop.Platform;
 
 /// <summary>The system clipboard, through the open window.</summary>
-public sealed class WindowClipboard(GameWindow window) : IClipboard
+sealed class WindowClipboard(GameWindow window) : IClipboard
 {
     public void SetText(string text) => window.SetClipboardText(text);
 

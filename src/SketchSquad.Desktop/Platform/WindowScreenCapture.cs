@@ -9,7 +9,7 @@ namespace SketchSquad.Desktop.Platform;
 /// window has drawn it and shows the frame that asked. The window's log line says whether it was written. Used on
 /// the simulation thread, which never calls the window itself: the size is the one its frame's input carried.
 /// </summary>
-public sealed class WindowScreenCapture : IScreenCapture
+sealed class WindowScreenCapture : IScreenCapture
 {
     readonly List<string> _requests = new();
 

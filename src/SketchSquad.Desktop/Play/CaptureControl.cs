@@ -8,7 +8,7 @@ namespace SketchSquad.Desktop.Play;
 /// Uses the scene's capturer when it has one, else places its own at the first shot, so a game that takes none
 /// holds the same objects as headless. Call before the game steps, so the shot is of the frame about to run.
 /// </summary>
-public sealed class CaptureControl
+sealed class CaptureControl
 {
     public const string DefaultPrefix = "sketchsquad";
 

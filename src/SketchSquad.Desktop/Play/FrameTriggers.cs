@@ -4,7 +4,7 @@ namespace SketchSquad.Desktop.Play;
 /// Things to do at given game frames (screenshots, dumps). Each comes due once: a paused game that shows the same
 /// frame again does not repeat it.
 /// </summary>
-public sealed class FrameTriggers(IReadOnlyList<(int Frame, string Path)> items)
+sealed class FrameTriggers(IReadOnlyList<(int Frame, string Path)> items)
 {
     readonly List<string> _due = new();
     int _handled;

@@ -1,8 +1,8 @@
 using SketchSquad.Desktop.Audio;
+using SketchSquad.Desktop.DevAids;
 using SketchSquad.Desktop.Haptics;
 using SketchSquad.Desktop.Input;
 using SketchSquad.Desktop.Platform;
-using SketchSquad.Desktop.DevAids;
 using SketchSquad.Desktop.Window;
 using SketchSquad.Game.Content;
 using SketchSquad.Host;
@@ -16,7 +16,7 @@ namespace SketchSquad.Desktop.Play;
 /// Plays the game in the window: loads the shipped scene on the simulation thread, then runs the window's frames with
 /// <see cref="GameSimulation"/> stepping beside the drawing. Closing the window runs the game's quit steps.
 /// </summary>
-public sealed class GamePlayer
+sealed class GamePlayer
 {
     readonly PlayOptions _options;
 

@@ -15,7 +15,7 @@ namespace SketchSquad.Desktop.Play;
 /// The game's side of a window frame, run on the simulation thread: feeds the frame's pointer (or the script), steps
 /// the game, writes the trace, dumps and shots due, and fills the frame's picture. Pause stops game time.
 /// </summary>
-public sealed class GameSimulation : IFrameStep
+sealed class GameSimulation : IFrameStep
 {
     // A frame longer than this (a breakpoint, a dragged window) counts as this long, so nothing leaps.
     const float LongestStep = 0.1f;

@@ -6,7 +6,7 @@ namespace SketchSquad.Desktop.Play;
 /// Pausing stops game time (scale 0) and resuming gives back the scale the game had, so a slow motion the game set
 /// itself survives a pause.
 /// </summary>
-public sealed class PauseSwitch
+sealed class PauseSwitch
 {
     float _resumeScale = 1f;
 

@@ -7,7 +7,7 @@ namespace SketchSquad.Desktop.Rendering;
 /// The game's camera as the renderer's camera. Both are left-handed with screen right along the camera's +X, so a
 /// look-at from the camera's forward and up gives the very view and projection the game picks the ground with.
 /// </summary>
-public static class CameraMapping
+static class CameraMapping
 {
     public static CameraView FromSceneCamera(SceneCamera camera)
     {

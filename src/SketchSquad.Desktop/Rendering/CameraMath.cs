@@ -8,7 +8,7 @@ namespace SketchSquad.Desktop.Rendering;
 /// The world is left-handed as the levels are laid out: x to the right, y up, z forward down the track.
 /// Also the projection of world points to window pixels (labels) and of pixels back to rays (pointer on the ground).
 /// </summary>
-public static class CameraMath
+static class CameraMath
 {
     public static Matrix4x4 View(in CameraView camera) => Matrix4x4.CreateLookAtLeftHanded(camera.Position, camera.Target, camera.Up);
 

@@ -13,7 +13,7 @@ namespace SketchSquad.Desktop.Rendering;
 /// few microseconds for every figure, where one long vertex stream costs it per vertex only; and its vertex stage runs
 /// on the one thread that issues the draws, so four corners a figure is what it can afford.
 /// </summary>
-internal sealed unsafe class CrowdQuads : IDisposable
+sealed unsafe class CrowdQuads : IDisposable
 {
     /// <summary>The most figures one call draws: their corners fill the 16-bit indices.</summary>
     public const int MaxFigures = 16384;

@@ -8,7 +8,7 @@ namespace SketchSquad.Desktop.Rendering;
 /// The game's own meshes on the graphics device: uploaded the first frame they are drawn, released after a frame
 /// without them, so a mesh the game replaces does not stay on the device.
 /// </summary>
-internal sealed class CustomMeshCache(uint instanceBuffer) : IDisposable
+sealed class CustomMeshCache(uint instanceBuffer) : IDisposable
 {
     readonly Dictionary<GameMesh, GpuMesh?> _uploaded = new(ReferenceEqualityComparer.Instance);
     readonly HashSet<GameMesh> _used = new(ReferenceEqualityComparer.Instance);

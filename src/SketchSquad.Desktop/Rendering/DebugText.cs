@@ -3,7 +3,7 @@ using System.Globalization;
 namespace SketchSquad.Desktop.Rendering;
 
 /// <summary>The debug overlay's line of figures, written into a caller's buffer so the overlay allocates nothing.</summary>
-public static class DebugText
+static class DebugText
 {
     public static int Format(Span<char> destination, double frameMilliseconds, int drawCalls, long triangles, int entities)
     {

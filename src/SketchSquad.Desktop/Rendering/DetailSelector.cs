@@ -8,7 +8,7 @@ namespace SketchSquad.Desktop.Rendering;
 /// see-through ones, which are drawn last so that what lies behind them is already there; those out of view are
 /// dropped. Keeps its scratch between frames, so a steady crowd allocates nothing.
 /// </summary>
-public sealed class DetailSelector
+sealed class DetailSelector
 {
     float[] _distances = new float[256];
     float[] _scratch = new float[256];

@@ -1,7 +1,7 @@
 namespace SketchSquad.Desktop.Rendering;
 
 /// <summary>How many of a crowd keep their mesh; the rest are drawn as camera-facing quads.</summary>
-public readonly record struct DetailSettings(int MeshedNearest)
+readonly record struct DetailSettings(int MeshedNearest)
 {
     /// <summary>
     /// The software renderer holds about 60–100k triangles in a frame's drawing budget, and a quad costs a few

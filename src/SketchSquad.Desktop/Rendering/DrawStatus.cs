@@ -1,4 +1,4 @@
 namespace SketchSquad.Desktop.Rendering;
 
 /// <summary>What the window tells the renderer beside the frame: the switches and the last frame's time.</summary>
-public readonly record struct DrawStatus(bool Paused, bool ShowDebug, double FrameMilliseconds);
+readonly record struct DrawStatus(bool Paused, bool ShowDebug, double FrameMilliseconds);

@@ -7,7 +7,7 @@ using MeshData = SketchSquad.Game.Util.MeshData;
 namespace SketchSquad.Desktop.Rendering;
 
 /// <summary>A mesh uploaded once, with the shared instance buffer wired in as per-instance attributes.</summary>
-internal sealed unsafe class GpuMesh : IDisposable
+sealed unsafe class GpuMesh : IDisposable
 {
     readonly uint _vertexArray, _positions, _normals, _indices;
 

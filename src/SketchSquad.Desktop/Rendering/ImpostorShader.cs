@@ -9,7 +9,7 @@ namespace SketchSquad.Desktop.Rendering;
 /// the normal it would have at each pixel lit as the <see cref="LitShader"/> lights meshes, so that a figure crossing
 /// from mesh to quad does not change its look. Needs an open window.
 /// </summary>
-internal sealed unsafe class ImpostorShader : IDisposable
+sealed unsafe class ImpostorShader : IDisposable
 {
     public const int PositionLocation = 0;
     public const int LocalLocation = 1;

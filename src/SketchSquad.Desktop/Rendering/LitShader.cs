@@ -5,7 +5,7 @@ using SketchSquad.Desktop.Frame;
 namespace SketchSquad.Desktop.Rendering;
 
 /// <summary>The instance shader: one sun and an ambient term, colour per instance. Needs an open window.</summary>
-internal sealed unsafe class LitShader : IDisposable
+sealed unsafe class LitShader : IDisposable
 {
     public const int PositionLocation = 0;
     public const int NormalLocation = 2;

@@ -4,7 +4,7 @@ using SketchSquad.Desktop.Frame;
 namespace SketchSquad.Desktop.Rendering;
 
 /// <summary>Placement arithmetic of the 2-D overlay.</summary>
-public static class OverlayLayout
+static class OverlayLayout
 {
     /// <summary>The top-left corner of a text of <paramref name="size"/> pixels aligned inside <paramref name="rect"/>.</summary>
     public static Vector2 AlignText(ScreenRect rect, Vector2 size, HorizontalAlign horizontal, VerticalAlign vertical)

@@ -13,7 +13,7 @@ namespace SketchSquad.Desktop.Rendering;
 /// instance) with the crowd past the nearest few hundred as camera-facing quads (one call per kind), particles, debug
 /// lines, camera-facing labels, then the 2-D overlay. Needs an open window.
 /// </summary>
-internal sealed unsafe class Renderer : IDisposable
+sealed unsafe class Renderer : IDisposable
 {
     const int BatchSize = 4096;
     const float SmallestLabelPixels = 4f;

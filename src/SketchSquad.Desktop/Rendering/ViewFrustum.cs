@@ -6,7 +6,7 @@ namespace SketchSquad.Desktop.Rendering;
 /// The planes of a view-projection (System.Numerics' row-vector convention, OpenGL's clip depth), for dropping
 /// instances that cannot show before the software rasteriser transforms their every vertex.
 /// </summary>
-public readonly struct ViewFrustum
+readonly struct ViewFrustum
 {
     readonly Vector4 _left, _right, _bottom, _top, _near, _far;
 

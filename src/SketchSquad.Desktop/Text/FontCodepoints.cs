@@ -1,7 +1,7 @@
 namespace SketchSquad.Desktop.Text;
 
 /// <summary>The characters the game shows: printable ASCII, the gate signs × and ÷, and a few that texts may use.</summary>
-public static class FontCodepoints
+static class FontCodepoints
 {
     static readonly int[] Extras = ['×', '÷', '·', '…', '°', '–', '—'];
 

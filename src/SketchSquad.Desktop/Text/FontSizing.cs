@@ -4,7 +4,7 @@ namespace SketchSquad.Desktop.Text;
 /// The pixel size the font atlas is rasterised at. Texts are scaled from the atlas, so it follows the window height
 /// (a reference of 64 px at 960 px tall), and is rebuilt only when the window changes enough to blur or waste it.
 /// </summary>
-public static class FontSizing
+static class FontSizing
 {
     public const int ReferenceHeight = 960;
     public const int ReferenceAtlasSize = 64;

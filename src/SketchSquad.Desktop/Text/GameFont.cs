@@ -6,7 +6,7 @@ using SketchSquad.Runtime.Diagnostics;
 namespace SketchSquad.Desktop.Text;
 
 /// <summary>The shipped TrueType font, rasterised for the window's size. Needs an open window.</summary>
-internal sealed unsafe class GameFont : IDisposable
+sealed unsafe class GameFont : IDisposable
 {
     public const string RelativePath = "Assets/Fonts/DejaVuSans-Bold.ttf";
 

@@ -1,7 +1,7 @@
 namespace SketchSquad.Desktop.Text;
 
 /// <summary>Breaks a text into lines no wider than a width, at spaces; a word wider than the width keeps a line of its own.</summary>
-public static class TextWrap
+static class TextWrap
 {
     public delegate float Measure(ReadOnlySpan<char> text);
 

@@ -1,7 +1,7 @@
 namespace SketchSquad.Desktop.Window;
 
 /// <summary>Tells, before a window is opened, whether there is a display to open it on.</summary>
-public static class DisplayCheck
+static class DisplayCheck
 {
     /// <summary>Null when a window can be opened; otherwise a one-line reason for the user.</summary>
     public static string? Problem(bool isLinux, Func<string, string?> environment)

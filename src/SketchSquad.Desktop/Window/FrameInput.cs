@@ -6,7 +6,7 @@ namespace SketchSquad.Desktop.Window;
 /// What the window read for one frame, handed to the simulation thread: the frame's step sees exactly this and
 /// nothing the window reads later. One instance is refilled each frame.
 /// </summary>
-public sealed class FrameInput
+sealed class FrameInput
 {
     public const int MaxTouches = 10;
 

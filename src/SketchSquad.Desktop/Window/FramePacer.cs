@@ -6,7 +6,7 @@ namespace SketchSquad.Desktop.Window;
 /// When the next frame starts: one period after the last start, or at once when the frame ran past that, so a late
 /// frame costs only its own lateness and never a whole extra period.
 /// </summary>
-public sealed class FramePacer
+sealed class FramePacer
 {
     readonly long _periodTicks;
     long _scheduled;

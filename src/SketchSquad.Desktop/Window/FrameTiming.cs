@@ -4,4 +4,4 @@ namespace SketchSquad.Desktop.Window;
 /// One window frame's times in milliseconds: the work (from its start until both the drawing and the next step were
 /// done), the drawing alone, the step alone, and the interval since the previous frame began.
 /// </summary>
-public readonly record struct FrameTiming(double Work, double Draw, double Step, double Interval);
+readonly record struct FrameTiming(double Work, double Draw, double Step, double Interval);

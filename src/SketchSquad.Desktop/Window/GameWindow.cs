@@ -20,7 +20,7 @@ namespace SketchSquad.Desktop.Window;
 /// The game plays in a portrait column of a wide window (<see cref="ViewColumn"/>): it sees the column as its screen
 /// and the pointer in the column's pixels. The window opens at the size it was left at, kept in the settings.
 /// </summary>
-public sealed class GameWindow : IDisposable
+sealed class GameWindow : IDisposable
 {
     // A resized window's size is kept once it has held this long.
     static readonly TimeSpan SizeSettles = TimeSpan.FromSeconds(0.5);

@@ -6,7 +6,7 @@ namespace SketchSquad.Desktop.Window;
 /// Waits until OpenGL has finished the submitted work. The software rasteriser defers drawing to the buffer swap, so
 /// without this a frame's time would leave the drawing out.
 /// </summary>
-internal sealed unsafe class GpuFence
+sealed unsafe class GpuFence
 {
     readonly delegate* unmanaged<void> _finish;
 

@@ -3,7 +3,7 @@ using SketchSquad.Desktop.Frame;
 namespace SketchSquad.Desktop.Window;
 
 /// <summary>What <see cref="WindowLoop"/> runs: one frame's step on the simulation thread, and a word once it is shown.</summary>
-public interface IFrameStep
+interface IFrameStep
 {
     /// <summary>
     /// On the simulation thread: steps one frame with <paramref name="input"/> and fills <paramref name="frame"/> with

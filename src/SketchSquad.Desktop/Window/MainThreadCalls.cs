@@ -5,7 +5,7 @@ namespace SketchSquad.Desktop.Window;
 /// thread, which waits for the result. The window's thread runs them whenever it waits, so a caller waits at most a
 /// frame's drawing.
 /// </summary>
-public sealed class MainThreadCalls
+sealed class MainThreadCalls
 {
     readonly int _owner = Environment.CurrentManagedThreadId;
     readonly object _gate = new();

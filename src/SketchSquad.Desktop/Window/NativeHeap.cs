@@ -7,7 +7,7 @@ namespace SketchSquad.Desktop.Window;
 /// The C library hands the freed top of its heap back to the system each time, so every frame faulted the same
 /// pages in afresh (a fifth of the drawing thread's time at 10,000 soldiers). Keeping freed memory for reuse ends that.
 /// </summary>
-internal static unsafe class NativeHeap
+static unsafe class NativeHeap
 {
     const int TrimThreshold = -1; // mallopt's M_TRIM_THRESHOLD
     const int KeptBytes = 256 * 1024 * 1024;

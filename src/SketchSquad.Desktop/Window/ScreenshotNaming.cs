@@ -3,7 +3,7 @@ using System.Globalization;
 namespace SketchSquad.Desktop.Window;
 
 /// <summary>Screenshot file names: a prefix, the window size and a number that never overwrites an earlier shot.</summary>
-public static class ScreenshotNaming
+static class ScreenshotNaming
 {
     public static string NextPath(string folder, string prefix, int width, int height, Func<string, bool> exists)
     {

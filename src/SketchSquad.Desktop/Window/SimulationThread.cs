@@ -6,7 +6,7 @@ namespace SketchSquad.Desktop.Window;
 /// The one thread the game runs on while the window's thread draws: it takes one piece of work at a time, so the
 /// game never sees two threads. A fault in the work comes back to the caller of <see cref="End"/> as it was thrown.
 /// </summary>
-public sealed class SimulationThread : IDisposable
+sealed class SimulationThread : IDisposable
 {
     // Game code recurses through scene trees and content; the default stack of a new thread is smaller than the main one's.
     const int StackBytes = 16 * 1024 * 1024;

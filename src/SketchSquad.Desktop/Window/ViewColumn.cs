@@ -6,7 +6,7 @@ namespace SketchSquad.Desktop.Window;
 /// The part of the window the game plays in: the whole window when it is portrait or narrower, else a portrait column
 /// of the window's height in its middle, with a backdrop on either side. The game sees the column as its screen.
 /// </summary>
-public readonly record struct ViewColumn(int X, int Y, int Width, int Height)
+readonly record struct ViewColumn(int X, int Y, int Width, int Height)
 {
     /// <summary>The column of a window; <paramref name="portrait"/> gives the widest shape the game is laid out for.</summary>
     public static ViewColumn Fit(int windowWidth, int windowHeight, Vector2 portrait)

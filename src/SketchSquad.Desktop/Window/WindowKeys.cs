@@ -7,7 +7,7 @@ namespace SketchSquad.Desktop.Window;
 /// two reads of the key states is still in the queue, where the states would show nothing. Counts presses until the
 /// frame takes them.
 /// </summary>
-public sealed class WindowKeys
+sealed class WindowKeys
 {
     public int Pause { get; private set; }
     public int Debug { get; private set; }

@@ -9,7 +9,7 @@ namespace SketchSquad.Desktop.Window;
 /// software rasteriser keeps the drawing on the one thread that issues it, so a step on that thread would add to the
 /// frame instead of hiding behind it.
 /// </summary>
-public static class WindowLoop
+static class WindowLoop
 {
     public static void Run(GameWindow window, SimulationThread simulation, IFrameStep step)
     {

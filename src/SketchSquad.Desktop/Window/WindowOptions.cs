@@ -2,7 +2,7 @@ using SketchSquad.Runtime.Settings;
 
 namespace SketchSquad.Desktop.Window;
 
-public sealed record WindowOptions
+sealed record WindowOptions
 {
     public string Title { get; init; } = "Sketch Squad";
 

@@ -4,7 +4,7 @@ namespace SketchSquad.Desktop.Window;
 /// The size a window opens at: the size the player left it at, else a portrait window of most of the monitor's
 /// height; never larger than the monitor nor smaller than the least the game is usable at.
 /// </summary>
-public static class WindowPlacement
+static class WindowPlacement
 {
     /// <summary>Percentage of the monitor's height a first window takes: room stays for the desktop's panels.</summary>
     public const int MonitorPercent = 90;

@@ -8,23 +8,23 @@ public sealed class Archetype
     // Large chunks keep iteration close to plain arrays; the first chunk grows up to it so that small
     // archetypes (templates, singletons) stay small.
     internal const int MaxChunkCapacity = 16 * 1024;
-    private const int FirstChunkCapacity = 8;
+    const int FirstChunkCapacity = 8;
 
-    private readonly ComponentType[] _types;
+    readonly ComponentType[] _types;
     // Indexed by component id: column index, TagSlot or Absent.
-    private readonly int[] _slotById;
+    readonly int[] _slotById;
     internal readonly ComponentInfo[] DataTypes;
     // DataTypes' sizes, for the loops that copy rows.
     internal readonly int[] ColumnSizes;
     internal readonly List<Chunk> Chunks = new();
     // Where adding or removing a component id leads, indexed by id and filled on first use.
-    private Archetype?[] _addEdges = [];
-    private Archetype?[] _removeEdges = [];
+    Archetype?[] _addEdges = [];
+    Archetype?[] _removeEdges = [];
     internal readonly int Ordinal;
     // Chunks emptied at the end of the list, kept for the next time the archetype grows: a crowd that moves
     // between archetypes every frame would otherwise free and allocate large chunks every frame. The archetype
     // holds on to as many chunks as it ever used at once.
-    private readonly Stack<Chunk> _spares = new();
+    readonly Stack<Chunk> _spares = new();
 
     internal Archetype(int ordinal, int[] sortedIds)
     {
@@ -172,7 +172,7 @@ public sealed class Archetype
         return ShrinkAfterRemoval(last, moved);
     }
 
-    private Entity ShrinkAfterRemoval(Chunk last, Entity moved)
+    Entity ShrinkAfterRemoval(Chunk last, Entity moved)
     {
         last.Count--;
         if (last.Count == 0 && Chunks.Count > 1)
@@ -188,7 +188,7 @@ public sealed class Archetype
     internal void SetAddEdge(int id, Archetype to) => Set(ref _addEdges, id, to);
     internal void SetRemoveEdge(int id, Archetype to) => Set(ref _removeEdges, id, to);
 
-    private static void Set(ref Archetype?[] edges, int id, Archetype to)
+    static void Set(ref Archetype?[] edges, int id, Archetype to)
     {
         if (id >= edges.Length) Array.Resize(ref edges, Math.Max(id + 1, ComponentRegistry.Count));
         edges[id] = to;

@@ -1,6 +1,6 @@
 namespace SketchSquad.Entities;
 
-internal sealed class ArchetypeKeyComparer : IEqualityComparer<int[]>
+sealed class ArchetypeKeyComparer : IEqualityComparer<int[]>
 {
     public static readonly ArchetypeKeyComparer Instance = new();
 

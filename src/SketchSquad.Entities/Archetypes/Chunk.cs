@@ -4,7 +4,7 @@ using System.Runtime.InteropServices;
 namespace SketchSquad.Entities;
 
 /// <summary>A block of entities of one archetype: one contiguous array per data component (structure of arrays).</summary>
-internal sealed class Chunk
+sealed class Chunk
 {
     public Entity[] Entities;
     public readonly Array[] Columns;

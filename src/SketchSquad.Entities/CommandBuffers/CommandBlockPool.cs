@@ -4,14 +4,14 @@ namespace SketchSquad.Entities;
 /// Fixed-size blocks shared by the lanes of one buffer. Lanes give their blocks back at playback, so the memory
 /// needed depends on how many records a frame makes, not on how the threads happened to share them.
 /// </summary>
-internal sealed class CommandBlockPool
+sealed class CommandBlockPool
 {
     public const int RecordShift = 10;
     public const int RecordsPerBlock = 1 << RecordShift;
     public const int PayloadBlockSize = 16 * 1024;
 
-    private readonly Stack<CommandRecord[]> _records = new();
-    private readonly Stack<byte[]> _payloads = new();
+    readonly Stack<CommandRecord[]> _records = new();
+    readonly Stack<byte[]> _payloads = new();
 
     public CommandRecord[] RentRecords()
     {

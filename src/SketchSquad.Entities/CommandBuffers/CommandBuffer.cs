@@ -11,16 +11,16 @@ namespace SketchSquad.Entities;
 /// </summary>
 public sealed class CommandBuffer
 {
-    private readonly EntityManager _manager;
-    private readonly int _id;
-    private readonly CommandBlockPool _pool = new();
-    private readonly CommandLane _mainLane;
-    private readonly List<CommandLane> _lanes = new();
-    private readonly ThreadLocal<CommandLane> _threadLanes;
-    private int _placeholders;
-    private Entity[] _resolved = new Entity[64];
-    private long[] _keys = new long[256];
-    private int[] _laneStarts = new int[8];
+    readonly EntityManager _manager;
+    readonly int _id;
+    readonly CommandBlockPool _pool = new();
+    readonly CommandLane _mainLane;
+    readonly List<CommandLane> _lanes = new();
+    readonly ThreadLocal<CommandLane> _threadLanes;
+    int _placeholders;
+    Entity[] _resolved = new Entity[64];
+    long[] _keys = new long[256];
+    int[] _laneStarts = new int[8];
 
     public CommandBuffer(EntityManager manager)
     {
@@ -46,7 +46,7 @@ public sealed class CommandBuffer
         }
     }
 
-    private CommandLane NewLane()
+    CommandLane NewLane()
     {
         var lane = new CommandLane(_pool);
         lock (_lanes) _lanes.Add(lane);
@@ -90,7 +90,7 @@ public sealed class CommandBuffer
     }
 
     // Placeholders have a negative index and carry the buffer's id, so one from another buffer is never mistaken.
-    private Entity NewPlaceholder(out int number)
+    Entity NewPlaceholder(out int number)
     {
         number = Interlocked.Increment(ref _placeholders) - 1;
         return new Entity(-number - 1, _id);
@@ -128,7 +128,7 @@ public sealed class CommandBuffer
 
     // A worker claims batches in query order, so its lane is usually sorted already and a merge of the lanes
     // gives the playback order without sorting.
-    private bool AllLanesInKeyOrder()
+    bool AllLanesInKeyOrder()
     {
         foreach (var lane in _lanes)
         {
@@ -143,7 +143,7 @@ public sealed class CommandBuffer
         return true;
     }
 
-    private int PlayMerged()
+    int PlayMerged()
     {
         int lanes = _lanes.Count;
         if (_laneStarts.Length < lanes) _laneStarts = new int[lanes * 2];
@@ -190,10 +190,10 @@ public sealed class CommandBuffer
         }
     }
 
-    private static bool Before(int key, int lane, int otherKey, int otherLane) =>
+    static bool Before(int key, int lane, int otherKey, int otherLane) =>
         key < otherKey || (key == otherKey && lane < otherLane);
 
-    private int PlaySorted()
+    int PlaySorted()
     {
         // Sort by (sort key, recording order): the low half of the key is the record's position across lanes.
         int total = 0;
@@ -232,14 +232,14 @@ public sealed class CommandBuffer
         Volatile.Write(ref _placeholders, 0);
     }
 
-    private int LaneOf(int position)
+    int LaneOf(int position)
     {
         int lane = 0;
         while (lane + 1 < _lanes.Count && _laneStarts[lane + 1] <= position) lane++;
         return lane;
     }
 
-    private Entity Resolve(Entity entity)
+    Entity Resolve(Entity entity)
     {
         if (entity.Index >= 0) return entity;
         int number = -entity.Index - 1;
@@ -247,7 +247,7 @@ public sealed class CommandBuffer
         return _resolved[number];
     }
 
-    private bool Apply(CommandLane lane, ref CommandRecord record)
+    bool Apply(CommandLane lane, ref CommandRecord record)
     {
         var target = Resolve(record.Target);
         switch (record.Kind)
@@ -277,7 +277,7 @@ public sealed class CommandBuffer
         }
     }
 
-    private ReadOnlySpan<byte> Value(CommandLane lane, ref CommandRecord record)
+    ReadOnlySpan<byte> Value(CommandLane lane, ref CommandRecord record)
     {
         if (record.PayloadOffset < 0) return default;
         var bytes = lane.Payload(record);

@@ -6,9 +6,9 @@ namespace SketchSquad.Entities;
 /// </summary>
 public sealed class CommandBufferStage
 {
-    private readonly EntityManager _manager;
-    private readonly List<CommandBuffer> _pending = new();
-    private readonly Stack<CommandBuffer> _free = new();
+    readonly EntityManager _manager;
+    readonly List<CommandBuffer> _pending = new();
+    readonly Stack<CommandBuffer> _free = new();
 
     public CommandBufferStage(EntityManager manager, string name)
     {

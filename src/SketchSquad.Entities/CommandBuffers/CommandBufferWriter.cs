@@ -6,7 +6,7 @@ namespace SketchSquad.Entities;
 /// </summary>
 public readonly struct CommandBufferWriter
 {
-    private readonly CommandBuffer _buffer;
+    readonly CommandBuffer _buffer;
 
     internal CommandBufferWriter(CommandBuffer buffer) => _buffer = buffer;
 

@@ -1,6 +1,6 @@
 namespace SketchSquad.Entities;
 
-internal enum CommandKind : byte
+enum CommandKind : byte
 {
     Create,
     Instantiate,

@@ -3,15 +3,15 @@ using System.Runtime.CompilerServices;
 namespace SketchSquad.Entities;
 
 /// <summary>The records of one recording thread, in the order it made them, in blocks from the buffer's pool.</summary>
-internal sealed class CommandLane
+sealed class CommandLane
 {
     // Room for a quarter of a million records per lane before the block lists themselves grow.
-    private const int ExpectedBlocks = 256;
+    const int ExpectedBlocks = 256;
 
-    private readonly CommandBlockPool _pool;
-    private readonly List<CommandRecord[]> _blocks = new(ExpectedBlocks);
-    private readonly List<byte[]> _payloads = new(ExpectedBlocks);
-    private int _payloadUsed = CommandBlockPool.PayloadBlockSize;
+    readonly CommandBlockPool _pool;
+    readonly List<CommandRecord[]> _blocks = new(ExpectedBlocks);
+    readonly List<byte[]> _payloads = new(ExpectedBlocks);
+    int _payloadUsed = CommandBlockPool.PayloadBlockSize;
 
     public CommandLane(CommandBlockPool pool) => _pool = pool;
 

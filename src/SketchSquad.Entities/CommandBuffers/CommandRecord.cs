@@ -1,6 +1,6 @@
 namespace SketchSquad.Entities;
 
-internal struct CommandRecord
+struct CommandRecord
 {
     public CommandKind Kind;
     public int SortKey;

@@ -1,7 +1,7 @@
 namespace SketchSquad.Entities;
 
 /// <summary>What the world needs to store a component type without knowing it: size, tag-ness, Entity field offsets.</summary>
-internal sealed class ComponentInfo
+sealed class ComponentInfo
 {
     public required int Id { get; init; }
     public required Type Type { get; init; }

@@ -4,11 +4,11 @@ using System.Runtime.InteropServices;
 namespace SketchSquad.Entities;
 
 // Process-wide on purpose: it only maps types to ids and layouts, which never differ between worlds.
-internal static class ComponentRegistry
+static class ComponentRegistry
 {
-    private static readonly object Gate = new();
-    private static ComponentInfo[] _infos = new ComponentInfo[64];
-    private static int _count;
+    static readonly object Gate = new();
+    static ComponentInfo[] _infos = new ComponentInfo[64];
+    static int _count;
 
     public static int Count => Volatile.Read(ref _count);
 
@@ -45,7 +45,7 @@ internal static class ComponentRegistry
 
     // The managed layout is not the marshalled one (bool, padding), so find each offset by writing a marker
     // value into the field and looking for its bytes.
-    private static int[] FindEntityOffsets<T>(FieldInfo[] fields) where T : unmanaged
+    static int[] FindEntityOffsets<T>(FieldInfo[] fields) where T : unmanaged
     {
         var offsets = new List<int>();
         var marker = new Entity(0x5A3C_96E1, 0x1B2D_4F78);

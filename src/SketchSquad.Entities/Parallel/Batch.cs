@@ -1,7 +1,7 @@
 namespace SketchSquad.Entities;
 
 /// <summary>A run of rows of one chunk handed to one worker.</summary>
-internal struct Batch
+struct Batch
 {
     public Archetype Archetype;
     public Chunk Chunk;

@@ -1,6 +1,6 @@
 namespace SketchSquad.Entities;
 
-internal sealed class ChunkJob<TBody> : ParallelJob where TBody : struct, IForEachChunk
+sealed class ChunkJob<TBody> : ParallelJob where TBody : struct, IForEachChunk
 {
     public TBody Body;
 

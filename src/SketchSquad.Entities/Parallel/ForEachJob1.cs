@@ -2,7 +2,7 @@ using System.Runtime.CompilerServices;
 
 namespace SketchSquad.Entities;
 
-internal sealed class ForEachJob1<TBody, T1> : ParallelJob
+sealed class ForEachJob1<TBody, T1> : ParallelJob
     where TBody : struct, IForEach<T1>
     where T1 : unmanaged
 {

@@ -2,7 +2,7 @@ using System.Runtime.CompilerServices;
 
 namespace SketchSquad.Entities;
 
-internal sealed class ForEachJob2<TBody, T1, T2> : ParallelJob
+sealed class ForEachJob2<TBody, T1, T2> : ParallelJob
     where TBody : struct, IForEach<T1, T2>
     where T1 : unmanaged
     where T2 : unmanaged

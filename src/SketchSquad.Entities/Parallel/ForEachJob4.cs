@@ -2,7 +2,7 @@ using System.Runtime.CompilerServices;
 
 namespace SketchSquad.Entities;
 
-internal sealed class ForEachJob4<TBody, T1, T2, T3, T4> : ParallelJob
+sealed class ForEachJob4<TBody, T1, T2, T3, T4> : ParallelJob
     where TBody : struct, IForEach<T1, T2, T3, T4>
     where T1 : unmanaged
     where T2 : unmanaged

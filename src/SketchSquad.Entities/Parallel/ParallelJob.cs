@@ -6,13 +6,13 @@ namespace SketchSquad.Entities;
 /// One reusable parallel pass: the caller and a few worker threads claim batches until none are left. The caller
 /// waits for every helper to leave before returning, so a job object is never shared by two passes.
 /// </summary>
-internal abstract class ParallelJob : IThreadPoolWorkItem
+abstract class ParallelJob : IThreadPoolWorkItem
 {
-    private readonly ManualResetEventSlim _done = new(false);
-    private ParallelRunner? _runner;
-    private int _next;
-    private int _helpersLeft;
-    private Exception? _error;
+    readonly ManualResetEventSlim _done = new(false);
+    ParallelRunner? _runner;
+    int _next;
+    int _helpersLeft;
+    Exception? _error;
 
     // The event makes its kernel handle lazily, the first time a wait really blocks: make it now, so that
     // blocking for the first time in some later frame does not allocate.
@@ -45,7 +45,7 @@ internal abstract class ParallelJob : IThreadPoolWorkItem
         if (Interlocked.Decrement(ref _helpersLeft) == 0) _done.Set();
     }
 
-    private void Drain()
+    void Drain()
     {
         var batches = _runner!.Batches;
         int count = _runner.BatchCount;

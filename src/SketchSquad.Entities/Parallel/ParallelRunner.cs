@@ -1,16 +1,16 @@
 namespace SketchSquad.Entities;
 
 /// <summary>Splits a query into batches and runs reusable jobs over them on the thread pool.</summary>
-internal sealed class ParallelRunner
+sealed class ParallelRunner
 {
     // Below this many entities the hand-off costs more than it saves.
     internal const int InlineBelow = 4096;
-    private const int MinBatchSize = 1024;
+    const int MinBatchSize = 1024;
     // More batches than workers, so a slow or late worker does not hold up the pass.
-    private const int BatchesPerWorker = 4;
+    const int BatchesPerWorker = 4;
 
-    private readonly Dictionary<Type, ParallelJob> _jobs = new();
-    private bool _running;
+    readonly Dictionary<Type, ParallelJob> _jobs = new();
+    bool _running;
     internal Batch[] Batches = new Batch[64];
     internal int BatchCount;
 

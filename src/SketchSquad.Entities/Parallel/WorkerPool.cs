@@ -5,18 +5,18 @@ namespace SketchSquad.Entities;
 /// queue grows a new segment whenever it is busy, which shows up as garbage in an otherwise allocation-free
 /// frame; this queue is a fixed ring, and a full ring hands the overflow to the shared pool.
 /// </summary>
-internal static class WorkerPool
+static class WorkerPool
 {
-    private const int Capacity = 256;
+    const int Capacity = 256;
 
-    private static readonly object Gate = new();
-    private static readonly IThreadPoolWorkItem?[] Ring = new IThreadPoolWorkItem?[Capacity];
-    private static readonly SemaphoreSlim Ready = new(0);
-    private static int _head;
-    private static int _count;
-    private static int _threads;
+    static readonly object Gate = new();
+    static readonly IThreadPoolWorkItem?[] Ring = new IThreadPoolWorkItem?[Capacity];
+    static readonly SemaphoreSlim Ready = new(0);
+    static int _head;
+    static int _count;
+    static int _threads;
 
-    [ThreadStatic] private static bool _isWorker;
+    [ThreadStatic] static bool _isWorker;
 
     /// <summary>Whether the calling thread is one of the pool's: a pass started there runs inline, never waits on its peers.</summary>
     public static bool IsWorkerThread => _isWorker;
@@ -41,7 +41,7 @@ internal static class WorkerPool
         else ThreadPool.UnsafeQueueUserWorkItem(item, preferLocal: false);
     }
 
-    private static void EnsureThreads(int wanted)
+    static void EnsureThreads(int wanted)
     {
         if (Volatile.Read(ref _threads) >= wanted) return;
         lock (Gate)
@@ -55,7 +55,7 @@ internal static class WorkerPool
         }
     }
 
-    private static void Work()
+    static void Work()
     {
         _isWorker = true;
         while (true)

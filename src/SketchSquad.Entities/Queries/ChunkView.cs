@@ -3,9 +3,9 @@ namespace SketchSquad.Entities;
 /// <summary>A run of rows of one chunk: its entities, component spans, and the query index of its first row.</summary>
 public readonly ref struct ChunkView
 {
-    private readonly Archetype _archetype;
-    private readonly Chunk _chunk;
-    private readonly int _start;
+    readonly Archetype _archetype;
+    readonly Chunk _chunk;
+    readonly int _start;
 
     internal ChunkView(Archetype archetype, Chunk chunk, int start, int count, int firstIndex)
     {

@@ -6,8 +6,8 @@ namespace SketchSquad.Entities;
 /// </summary>
 public readonly struct ComponentLookup<T> where T : unmanaged
 {
-    private readonly EntityManager _manager;
-    private readonly int _id;
+    readonly EntityManager _manager;
+    readonly int _id;
 
     internal ComponentLookup(EntityManager manager)
     {

@@ -9,13 +9,13 @@ namespace SketchSquad.Entities;
 /// </summary>
 public sealed partial class EntityQuery
 {
-    private readonly EntityManager _manager;
-    private readonly int[] _all;
-    private readonly int[] _any;
-    private readonly int[] _none;
-    private readonly bool _includeTemplates;
-    private readonly List<Archetype> _matched = new();
-    private int _archetypesSeen;
+    readonly EntityManager _manager;
+    readonly int[] _all;
+    readonly int[] _any;
+    readonly int[] _none;
+    readonly bool _includeTemplates;
+    readonly List<Archetype> _matched = new();
+    int _archetypesSeen;
 
     internal EntityQuery(EntityManager manager, int[] all, int[] any, int[] none, bool includeTemplates)
     {
@@ -61,14 +61,14 @@ public sealed partial class EntityQuery
     }
 
     // New archetypes only ever get appended, so matching picks up where it stopped.
-    private void Refresh()
+    void Refresh()
     {
         var archetypes = _manager.Archetypes;
         for (; _archetypesSeen < archetypes.Count; _archetypesSeen++)
             if (Accepts(archetypes[_archetypesSeen])) _matched.Add(archetypes[_archetypesSeen]);
     }
 
-    private bool Accepts(Archetype archetype)
+    bool Accepts(Archetype archetype)
     {
         if (!_includeTemplates && archetype.IsTemplate) return false;
         foreach (int id in _all)
@@ -168,7 +168,7 @@ public sealed partial class EntityQuery
 
     public ref T GetSingletonRef<T>() where T : unmanaged => ref _manager.GetComponentRef<T>(GetSingletonEntity());
 
-    private void RunParallel(ParallelJob job, int total)
+    void RunParallel(ParallelJob job, int total)
     {
         _manager.BeginIteration();
         try

@@ -11,7 +11,7 @@ namespace SketchSquad.Entities;
 /// fields in registers: through the ref it must assume that writes to components may change them. After the
 /// last row a ref points at most one element past its array's end, which a managed pointer may.
 /// </remarks>
-internal static class ForEachLoops
+static class ForEachLoops
 {
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static void Run<TBody, T1>(ref TBody body, Chunk chunk, int s1, int start, int count, int firstIndex)

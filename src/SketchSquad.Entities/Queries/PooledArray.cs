@@ -5,7 +5,7 @@ namespace SketchSquad.Entities;
 /// <summary>A rented array with its filled length; dispose it to give the array back.</summary>
 public struct PooledArray<T> : IDisposable
 {
-    private T[]? _array;
+    T[]? _array;
 
     internal PooledArray(T[] array, int count)
     {

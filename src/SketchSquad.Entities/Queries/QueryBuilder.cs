@@ -3,11 +3,11 @@ namespace SketchSquad.Entities;
 /// <summary>Collects the filters of a query; <see cref="Build"/> returns the world's cached query for them.</summary>
 public sealed class QueryBuilder
 {
-    private readonly EntityManager _manager;
-    private readonly List<int> _all = new();
-    private readonly List<int> _any = new();
-    private readonly List<int> _none = new();
-    private bool _includeTemplates;
+    readonly EntityManager _manager;
+    readonly List<int> _all = new();
+    readonly List<int> _any = new();
+    readonly List<int> _none = new();
+    bool _includeTemplates;
 
     internal QueryBuilder(EntityManager manager) => _manager = manager;
 
@@ -38,19 +38,19 @@ public sealed class QueryBuilder
         return _manager.GetOrCreateQuery(Sorted(_all), Sorted(_any), Sorted(_none), include);
     }
 
-    private QueryBuilder AddAll(List<int> list, ReadOnlySpan<ComponentType> types)
+    QueryBuilder AddAll(List<int> list, ReadOnlySpan<ComponentType> types)
     {
         foreach (var t in types) Add(list, t.Id);
         return this;
     }
 
-    private QueryBuilder Add(List<int> list, int id)
+    QueryBuilder Add(List<int> list, int id)
     {
         if (!list.Contains(id)) list.Add(id);
         return this;
     }
 
-    private static int[] Sorted(List<int> ids)
+    static int[] Sorted(List<int> ids)
     {
         var array = ids.ToArray();
         Array.Sort(array);

@@ -7,8 +7,8 @@ namespace SketchSquad.Entities;
 /// </summary>
 public abstract class EntitySystem
 {
-    private readonly List<EntityQuery> _required = new();
-    private World? _world;
+    readonly List<EntityQuery> _required = new();
+    World? _world;
 
     public World World => _world ?? throw new InvalidOperationException($"{Name} is not registered with a world yet");
     public EntityManager Entities => World.Entities;

@@ -1,7 +1,7 @@
 namespace SketchSquad.Entities;
 
 /// <summary>Orders one phase's systems by their after / before constraints, keeping registration order otherwise.</summary>
-internal static class SystemOrder
+static class SystemOrder
 {
     public static void Sort(List<EntitySystem> systems)
     {
@@ -44,7 +44,7 @@ internal static class SystemOrder
         }
     }
 
-    private static string CycleMessage(List<EntitySystem> systems, List<int>[] successors, bool[] done)
+    static string CycleMessage(List<EntitySystem> systems, List<int>[] successors, bool[] done)
     {
         // Every system left has a predecessor that is also left, so walking back through them must come round.
         int current = Array.IndexOf(done, false);

@@ -10,23 +10,23 @@ namespace SketchSquad.Entities;
 /// </summary>
 public sealed class EntityManager
 {
-    private EntityRecord[] _records = new EntityRecord[1024];
-    private int _indexCount;
-    private int[] _free = new int[256];
-    private int _freeCount;
-    private int _liveCount;
+    EntityRecord[] _records = new EntityRecord[1024];
+    int _indexCount;
+    int[] _free = new int[256];
+    int _freeCount;
+    int _liveCount;
     // Linked parts live beside the entity, one reusable array per index, so instantiation does not allocate.
-    private Entity[]?[] _linked = new Entity[]?[1024];
-    private int[] _linkedCount = new int[1024];
+    Entity[]?[] _linked = new Entity[]?[1024];
+    int[] _linkedCount = new int[1024];
 
-    private readonly List<Archetype> _archetypes = new();
-    private readonly Dictionary<int[], Archetype> _archetypeByIds = new(ArchetypeKeyComparer.Instance);
-    private readonly Dictionary<string, EntityQuery> _queries = new();
-    private readonly List<Entity> _groupSource = new();
-    private readonly List<Entity> _groupCopy = new();
-    private readonly List<Entity> _scratch = new();
-    private int _iterating;
-    private int _commandBuffers;
+    readonly List<Archetype> _archetypes = new();
+    readonly Dictionary<int[], Archetype> _archetypeByIds = new(ArchetypeKeyComparer.Instance);
+    readonly Dictionary<string, EntityQuery> _queries = new();
+    readonly List<Entity> _groupSource = new();
+    readonly List<Entity> _groupCopy = new();
+    readonly List<Entity> _scratch = new();
+    int _iterating;
+    int _commandBuffers;
 
     public EntityManager()
     {
@@ -60,7 +60,7 @@ public sealed class EntityManager
         return GetOrCreateArchetype(n == ids.Length ? ids : ids[..n]);
     }
 
-    private Archetype GetOrCreateArchetype(int[] sortedIds)
+    Archetype GetOrCreateArchetype(int[] sortedIds)
     {
         if (_archetypeByIds.TryGetValue(sortedIds, out var found)) return found;
         var archetype = new Archetype(_archetypes.Count, sortedIds);
@@ -69,7 +69,7 @@ public sealed class EntityManager
         return archetype;
     }
 
-    private Archetype WithComponent(Archetype from, int id)
+    Archetype WithComponent(Archetype from, int id)
     {
         var to = from.AddEdge(id);
         if (to == null)
@@ -81,7 +81,7 @@ public sealed class EntityManager
         return to;
     }
 
-    private Archetype WithoutComponent(Archetype from, int id)
+    Archetype WithoutComponent(Archetype from, int id)
     {
         var to = from.RemoveEdge(id);
         if (to == null)
@@ -144,7 +144,7 @@ public sealed class EntityManager
         DestroyChecked(entity);
     }
 
-    private void DestroyChecked(Entity entity)
+    void DestroyChecked(Entity entity)
     {
         int index = entity.Index;
         int parts = _linkedCount[index];
@@ -159,7 +159,7 @@ public sealed class EntityManager
         }
     }
 
-    private void RemoveEntity(int index)
+    void RemoveEntity(int index)
     {
         ref var record = ref _records[index];
         var moved = record.Archetype!.RemoveRow(record.Chunk!, record.Row);
@@ -258,7 +258,7 @@ public sealed class EntityManager
         return true;
     }
 
-    private static void WriteRaw(ref EntityRecord record, int id, ReadOnlySpan<byte> data)
+    static void WriteRaw(ref EntityRecord record, int id, ReadOnlySpan<byte> data)
     {
         int slot = record.Archetype!.SlotOf(id);
         if (slot < 0) return;
@@ -266,7 +266,7 @@ public sealed class EntityManager
         Chunk.CopyElement(ref target, ref MemoryMarshal.GetReference(data), data.Length);
     }
 
-    private ref EntityRecord Located(Entity entity)
+    ref EntityRecord Located(Entity entity)
     {
         if (!Exists(entity)) throw new ArgumentException($"{entity} does not exist", nameof(entity));
         return ref _records[entity.Index];
@@ -274,7 +274,7 @@ public sealed class EntityManager
 
     /// <summary>Moves the entity to <paramref name="target"/>, which has the source's components and <paramref name="id"/>
     /// added or taken away.</summary>
-    private void MoveTo(ref EntityRecord record, Entity entity, Archetype target, int id, bool adding)
+    void MoveTo(ref EntityRecord record, Entity entity, Archetype target, int id, bool adding)
     {
         var source = record.Archetype!;
         var sourceChunk = record.Chunk!;
@@ -423,12 +423,12 @@ public sealed class EntityManager
     public void EndIteration() => Interlocked.Decrement(ref _iterating);
     public bool IsIterating => Volatile.Read(ref _iterating) > 0;
 
-    private void AssertNotIterating(string what, int componentId = -1)
+    void AssertNotIterating(string what, int componentId = -1)
     {
         if (Volatile.Read(ref _iterating) > 0) throw IteratingError(what, componentId);
     }
 
-    private static InvalidOperationException IteratingError(string what, int componentId)
+    static InvalidOperationException IteratingError(string what, int componentId)
     {
         if (componentId >= 0) what += " " + ComponentRegistry.Get(componentId).Type.Name;
         return new InvalidOperationException(

@@ -1,6 +1,6 @@
 namespace SketchSquad.Entities;
 
-internal struct EntityRecord
+struct EntityRecord
 {
     // Null while the index is free.
     public Archetype? Archetype;

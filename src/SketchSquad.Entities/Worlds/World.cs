@@ -8,11 +8,11 @@ namespace SketchSquad.Entities;
 /// </summary>
 public sealed class World
 {
-    private static readonly SystemPhase[] Phases = Enum.GetValues<SystemPhase>();
-    private readonly List<EntitySystem>[] _phases;
-    private readonly List<EntitySystem> _all = new();
-    private bool _orderDirty;
-    private double _accumulator;
+    static readonly SystemPhase[] Phases = Enum.GetValues<SystemPhase>();
+    readonly List<EntitySystem>[] _phases;
+    readonly List<EntitySystem> _all = new();
+    bool _orderDirty;
+    double _accumulator;
 
     public World(string name = "world")
     {
@@ -129,7 +129,7 @@ public sealed class World
         Run(SystemPhase.Presentation);
     }
 
-    private void Run(SystemPhase phase)
+    void Run(SystemPhase phase)
     {
         var systems = _phases[(int)phase];
         for (int i = 0; i < systems.Count; i++) systems[i].Tick();

@@ -1,4 +1,3 @@
-using SketchSquad.Game.Game;
 using SketchSquad.Runtime.Scene;
 
 namespace SketchSquad.Game.Analytics;
@@ -9,7 +8,7 @@ namespace SketchSquad.Game.Analytics;
 /// </summary>
 public sealed class AnalyticsManager : SceneComponent
 {
-    private LevelManager? _levelManager;
+    LevelManager? _levelManager;
 
     public event Action<int>? LevelStartEvent;
     public event Action<int>? LevelFailedEvent;
@@ -32,9 +31,9 @@ public sealed class AnalyticsManager : SceneComponent
         _levelManager.LevelUpEvent -= OnGameComplete;
     }
 
-    private void OnGameStart(int startedLevel) => LevelStartEvent?.Invoke(startedLevel);
+    void OnGameStart(int startedLevel) => LevelStartEvent?.Invoke(startedLevel);
 
-    private void OnGameFailed(int failedLevel) => LevelFailedEvent?.Invoke(failedLevel);
+    void OnGameFailed(int failedLevel) => LevelFailedEvent?.Invoke(failedLevel);
 
-    private void OnGameComplete(int completedLevel) => LevelCompletedEvent?.Invoke(completedLevel);
+    void OnGameComplete(int completedLevel) => LevelCompletedEvent?.Invoke(completedLevel);
 }

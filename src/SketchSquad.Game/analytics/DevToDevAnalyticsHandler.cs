@@ -13,11 +13,11 @@ public sealed class DevToDevAnalyticsHandler : SceneComponent, IAnalyticsHandler
 {
     public const int LastLevelWithUserProperty = 24;
 
-    private AnalyticsManager? _analyticsManager;
-    private bool _shouldStartCountingLevelSessionLength;
-    private float _levelSessionDuration;
-    private readonly GameTimeWait _hulfSecondDelay = new(0.5f);
-    private readonly GameTimeWait _oneSecondsDelay = new(1f);
+    AnalyticsManager? _analyticsManager;
+    bool _shouldStartCountingLevelSessionLength;
+    float _levelSessionDuration;
+    readonly GameTimeWait _hulfSecondDelay = new(0.5f);
+    readonly GameTimeWait _oneSecondsDelay = new(1f);
 
     public DevToDevAnalyticsHandler() { }
 
@@ -79,15 +79,15 @@ public sealed class DevToDevAnalyticsHandler : SceneComponent, IAnalyticsHandler
         ResetLevelSession();
     }
 
-    private static string GetLevelId(int level) => "Level_" + level.ToString(CultureInfo.InvariantCulture);
+    static string GetLevelId(int level) => "Level_" + level.ToString(CultureInfo.InvariantCulture);
 
-    private IEnumerator StartProgressionEventCo(int startedLevel)
+    IEnumerator StartProgressionEventCo(int startedLevel)
     {
         yield return _oneSecondsDelay;
         Client!.StartProgression(GetLevelId(startedLevel));
     }
 
-    private IEnumerator EndProgressionEventCo(bool isCompleted, int level)
+    IEnumerator EndProgressionEventCo(bool isCompleted, int level)
     {
         // Taken now, before the session is reset.
         var parameters = new ProgressionParameters((long)_levelSessionDuration, isCompleted);
@@ -95,13 +95,13 @@ public sealed class DevToDevAnalyticsHandler : SceneComponent, IAnalyticsHandler
         Client!.EndProgression(GetLevelId(level), parameters);
     }
 
-    private IEnumerator LevelUpCo(int completedLevel)
+    IEnumerator LevelUpCo(int completedLevel)
     {
         yield return _oneSecondsDelay;
         Client!.ReportLevelUp(completedLevel + 1);
     }
 
-    private void CustomEvent(bool isComplete, int level)
+    void CustomEvent(bool isComplete, int level)
     {
         int duration = (int)_levelSessionDuration;
         var parameters = new CustomEventParameters().Add("Duration", duration);
@@ -110,13 +110,13 @@ public sealed class DevToDevAnalyticsHandler : SceneComponent, IAnalyticsHandler
         if (level <= LastLevelWithUserProperty && isComplete) Client.SetUserProperty(levelId, duration);
     }
 
-    private void StartLevelSession()
+    void StartLevelSession()
     {
         _shouldStartCountingLevelSessionLength = true;
         _levelSessionDuration = 0f;
     }
 
-    private void ResetLevelSession()
+    void ResetLevelSession()
     {
         _shouldStartCountingLevelSessionLength = false;
         _levelSessionDuration = 0f;

@@ -6,7 +6,7 @@ namespace SketchSquad.Game.Analytics;
 /// <summary>Reports level start, failure and completion to GameAnalytics as progression events, at once.</summary>
 public sealed class GameAnalyticsHandler : SceneComponent, IAnalyticsHandler
 {
-    private AnalyticsManager? _analyticsManager;
+    AnalyticsManager? _analyticsManager;
 
     public GameAnalyticsHandler() { }
 
@@ -42,5 +42,5 @@ public sealed class GameAnalyticsHandler : SceneComponent, IAnalyticsHandler
 
     public void OnLevelComplete(int level) => Client!.SendProgression(ProgressionStatus.Complete, GetLevelId(level));
 
-    private static string GetLevelId(int level) => "Level_" + level.ToString(CultureInfo.InvariantCulture);
+    static string GetLevelId(int level) => "Level_" + level.ToString(CultureInfo.InvariantCulture);
 }

@@ -1,5 +1,4 @@
 using System.Globalization;
-using SketchSquad.Game.Game;
 using SketchSquad.Game.Util;
 using SketchSquad.Runtime.Diagnostics;
 using SketchSquad.Runtime.Scene;
@@ -14,13 +13,13 @@ namespace SketchSquad.Game.Analytics;
 public sealed class RetentionAnalytics : SceneComponent
 {
     public const string FirstRunDateKey = "FirstRunDate";
-    private const string DayPropertyFormat = "Day {0} Retention";
+    const string DayPropertyFormat = "Day {0} Retention";
     // The culture's short date, a space and its long time.
-    private const string GeneralDateTime = "G";
+    const string GeneralDateTime = "G";
 
-    private LevelManager? _levelManager;
-    private Func<int>? _currentLevelValue;
-    private DateTime _firstRunDate;
+    LevelManager? _levelManager;
+    Func<int>? _currentLevelValue;
+    DateTime _firstRunDate;
 
     /// <summary>The service client; without one, a client on the game's data folder is made when the scene starts.</summary>
     public DevToDevClient? Client { get; set; }
@@ -65,14 +64,14 @@ public sealed class RetentionAnalytics : SceneComponent
         DetectRetention();
     }
 
-    private void DetectRetention()
+    void DetectRetention()
     {
         CheckRetentionForDay(1);
         CheckRetentionForDay(3);
         CheckRetentionForDay(7);
     }
 
-    private void CheckRetentionForDay(int day)
+    void CheckRetentionForDay(int day)
     {
         DateTime now = LocalNow();
         // Fewer than day + 1 whole days: keeps the day-of-month test below from matching in a later month.
@@ -85,5 +84,5 @@ public sealed class RetentionAnalytics : SceneComponent
         Log.Info(property);
     }
 
-    private DateTime LocalNow() => Clock.GetLocalNow().DateTime;
+    DateTime LocalNow() => Clock.GetLocalNow().DateTime;
 }

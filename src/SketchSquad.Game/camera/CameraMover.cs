@@ -1,6 +1,5 @@
 using System.Numerics;
 using SketchSquad.Game.Content;
-using SketchSquad.Game.Game;
 using SketchSquad.Game.Util;
 using SketchSquad.Runtime.Mathematics;
 using SketchSquad.Runtime.Scene;

@@ -13,7 +13,7 @@ namespace SketchSquad.Game.Camera;
 /// </summary>
 public sealed class ShakeableTransform : SceneComponent
 {
-    private const float ShakeLength = 0.2f;
+    const float ShakeLength = 0.2f;
 
     public float frequency = 25f;
     public Vector3 maximumTranslationShake = new(0.5f, 0.5f, 0.5f);
@@ -26,11 +26,11 @@ public sealed class ShakeableTransform : SceneComponent
     public float _middleTrauma = 0.6f;
     public float _bigTrauma = 1f;
 
-    private Vector3 _initialPosition;
+    Vector3 _initialPosition;
     public float seed;
     public float trauma;
 
-    private readonly GameTimeWait _shakeLength = new(ShakeLength);
+    readonly GameTimeWait _shakeLength = new(ShakeLength);
 
     public ShakeableTransform() => Enabled = false;
 
@@ -93,7 +93,7 @@ public sealed class ShakeableTransform : SceneComponent
         return (rest + shake * offset, EulerAngles.ToQuaternion(shake * angles));
     }
 
-    private IEnumerator DisableStress()
+    IEnumerator DisableStress()
     {
         yield return _shakeLength;
         Transform.LocalPosition = _initialPosition;

@@ -5,7 +5,7 @@ using SketchSquad.Runtime.Scene;
 namespace SketchSquad.Game.Content;
 
 /// <summary>The scene component types that content files may name, by their simple type name.</summary>
-internal sealed class ComponentTypes
+sealed class ComponentTypes
 {
     readonly Dictionary<string, Type> _byName = new(StringComparer.Ordinal);
     readonly HashSet<string> _ambiguous = new(StringComparer.Ordinal);
@@ -34,6 +34,9 @@ internal sealed class ComponentTypes
     }
 
     public Type? Find(string name) => Find(name, out _);
+
+    /// <summary>Every type content files can name, by name.</summary>
+    public IEnumerable<Type> All() => _byName.Where(p => !_ambiguous.Contains(p.Key)).OrderBy(p => p.Key, StringComparer.Ordinal).Select(p => p.Value);
 
     /// <summary>The non-public settings of a type that name an object, a component or a UI element.</summary>
     public static IEnumerable<FieldInfo> RequiredReferences(Type type)

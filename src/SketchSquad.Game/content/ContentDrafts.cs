@@ -8,7 +8,7 @@ namespace SketchSquad.Game.Content;
 // What a content file describes, checked in full before anything is built from it. A draft holds every value
 // the file gave, so building never goes back to the file.
 
-internal sealed class ObjectDraft
+sealed class ObjectDraft
 {
     public required string Name;
     public required string Path;
@@ -31,14 +31,14 @@ internal sealed class ObjectDraft
     }
 }
 
-internal sealed class ComponentDraft
+sealed class ComponentDraft
 {
     public required Type Type;
     public readonly List<(FieldInfo Field, object? Value)> Fields = new();
     public SceneComponent? Built;
 }
 
-internal sealed class UiDraft
+sealed class UiDraft
 {
     public required string Name;
     public required string Path;
@@ -53,14 +53,14 @@ internal sealed class UiDraft
 }
 
 /// <summary>A value that can only be made once the objects exist.</summary>
-internal abstract class PendingValue
+abstract class PendingValue
 {
     public abstract object? Make();
 
     public static object? Make(object? value) => value is PendingValue p ? p.Make() : value;
 }
 
-internal sealed class ObjectReference(ObjectDraft target, Type fieldType) : PendingValue
+sealed class ObjectReference(ObjectDraft target, Type fieldType) : PendingValue
 {
     public ObjectDraft Target => target;
 
@@ -75,12 +75,12 @@ internal sealed class ObjectReference(ObjectDraft target, Type fieldType) : Pend
     }
 }
 
-internal sealed class UiReference(UiDraft target) : PendingValue
+sealed class UiReference(UiDraft target) : PendingValue
 {
     public override object? Make() => target.Built;
 }
 
-internal sealed class ListValue(Type listType, Type elementType, List<object?> items) : PendingValue
+sealed class ListValue(Type listType, Type elementType, List<object?> items) : PendingValue
 {
     public override object? Make()
     {
@@ -96,7 +96,7 @@ internal sealed class ListValue(Type listType, Type elementType, List<object?> i
     }
 }
 
-internal sealed class RecordValue(Type type, List<(FieldInfo Field, object? Value)> fields) : PendingValue
+sealed class RecordValue(Type type, List<(FieldInfo Field, object? Value)> fields) : PendingValue
 {
     public override object? Make()
     {

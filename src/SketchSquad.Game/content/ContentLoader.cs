@@ -1,5 +1,4 @@
 using System.Text.Json;
-using SketchSquad.Game.Game;
 using SketchSquad.Runtime.Diagnostics;
 using SketchSquad.Runtime.Scene;
 using SketchSquad.Runtime.UI;
@@ -42,6 +41,29 @@ public static class ContentLoader
         return warnings;
     }
 
+    /// <summary>
+    /// Checks a scene file (with every one of its layouts) or a single layout file and gives every fault found,
+    /// file by file, and the warnings of the rules of thumb; no faults is a file the game can load.
+    /// </summary>
+    public static ContentCheck Check(string file)
+    {
+        var types = new ComponentTypes();
+        var faults = new List<string>();
+        var warnings = new List<string>();
+        try
+        {
+            var read = ContentReader.ReadFile(file, types, ContentFileKind.Either);
+            if (read.LayoutRoot is { } root) CheckLayout(file, root, warnings);
+            else warnings.AddRange(Plan(file, read, null, types, faults).Warnings);
+        }
+        catch (ContentException e)
+        {
+            // A scene whose layouts were checked throws what it gathered.
+            if (faults.Count == 0) faults.AddRange(e.Faults);
+        }
+        return new ContentCheck(faults, warnings);
+    }
+
     /// <summary>Reads a JSON file as content files are read (comments and trailing commas allowed); faults are <see cref="ContentException"/>s.</summary>
     public static JsonDocument ParseFile(string file) => ContentReader.Parse(file);
 
@@ -56,25 +78,49 @@ public static class ContentLoader
         public required List<string> Warnings;
     }
 
-    static LoadPlan Plan(string sceneFile, ContentReader scene, IReadOnlyList<string>? levelFiles, ComponentTypes types)
+    /// <param name="faults">Where a checking run gathers the faults of each layout and goes on; null stops at the first.</param>
+    static LoadPlan Plan(string sceneFile, ContentReader scene, IReadOnlyList<string>? levelFiles, ComponentTypes types, List<string>? faults = null)
     {
         string folder = Path.GetDirectoryName(Path.GetFullPath(sceneFile)) ?? ".";
         IEnumerable<string> files = levelFiles ?? scene.Levels.Select(f => Path.IsPathRooted(f) ? f : Path.Combine(folder, f));
         var levels = new List<(string, ObjectDraft)>();
         var warnings = new List<string>();
-        ContentRules.CheckObjects(sceneFile, scene.Objects.Concat(scene.Templates));
-        ContentRules.CheckUi(sceneFile, scene.Ui);
-        foreach (var file in files)
+        int before = faults?.Count ?? 0;
+        // A checking run notes each step's fault and goes on with the next; a loading run stops at the first.
+        void Step(Action check)
         {
-            var root = ContentReader.ReadFile(file, types, ContentFileKind.Layout).LayoutRoot!;
-            CheckLayout(file, root, warnings);
-            levels.Add((file, root));
+            if (faults is null)
+            {
+                check();
+                return;
+            }
+            try
+            {
+                check();
+            }
+            catch (ContentException e)
+            {
+                faults.AddRange(e.Faults);
+            }
         }
-        if (levels.Count == 0)
+        Step(() => ContentRules.CheckObjects(sceneFile, scene.Objects.Concat(scene.Templates)));
+        Step(() => ContentRules.CheckUi(sceneFile, scene.Ui));
+        foreach (var file in files)
+            Step(() =>
+            {
+                var root = ContentReader.ReadFile(file, types, ContentFileKind.Layout).LayoutRoot!;
+                CheckLayout(file, root, warnings);
+                levels.Add((file, root));
+            });
+        bool faulty = (faults?.Count ?? 0) > before;
+        if (levels.Count == 0 && !faulty)
             throw new ContentException($"{sceneFile}: (scene): levels: expected a list of at least one level layout file, found none");
-        var provider = FindLevelProvider(sceneFile, scene);
+        ComponentDraft? provider = null;
+        Step(() => provider = FindLevelProvider(sceneFile, scene));
+        if (faults is not null && faults.Count > before) throw new ContentException(faults.ToArray());
+        // What spans files is checked once every file is sound.
         ContentRules.CheckScene(sceneFile, scene.Objects, levels, warnings);
-        return new LoadPlan { SceneFile = sceneFile, Scene = scene, Levels = levels, LevelProvider = provider, Warnings = warnings };
+        return new LoadPlan { SceneFile = sceneFile, Scene = scene, Levels = levels, LevelProvider = provider!, Warnings = warnings };
     }
 
     static void CheckLayout(string file, ObjectDraft root, List<string> warnings)

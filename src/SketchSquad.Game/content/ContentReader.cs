@@ -11,14 +11,14 @@ using Zandrel;
 
 namespace SketchSquad.Game.Content;
 
-internal enum ContentFileKind { Scene, Layout, Either }
+enum ContentFileKind { Scene, Layout, Either }
 
 /// <summary>
 /// Reads one scene or layout file into drafts of its objects, components and UI, checking every name, value and
-/// reference on the way; the first fault stops it with a <see cref="ContentException"/>. The drafts keep every
-/// value, so the file is closed once it has been read.
+/// reference on the way. It goes on past a faulty field, component or object and ends with one
+/// <see cref="ContentException"/> holding every fault. The drafts keep every value, so the file is closed once read.
 /// </summary>
-internal sealed class ContentReader
+sealed class ContentReader
 {
     const string FileLevel = "(file)";
     // The parser's own default: nothing a designer writes comes near it.
@@ -36,6 +36,7 @@ internal sealed class ContentReader
     readonly List<ObjectDraft> _roots = new();
     // Field values wait for a second pass, when every id and path in the file is known.
     readonly List<(ObjectDraft Owner, ComponentDraft Component, JsonElement Json)> _fieldsToRead = new();
+    readonly List<string> _faults = new();
 
     ContentReader(string file, ComponentTypes types)
     {
@@ -59,6 +60,7 @@ internal sealed class ContentReader
         var reader = new ContentReader(file, types);
         if (kind == ContentFileKind.Scene || (kind == ContentFileKind.Either && IsSceneFile(root))) reader.ReadScene(root);
         else reader.ReadLayout(root);
+        if (reader._faults.Count > 0) throw new ContentException(reader._faults);
         return reader;
     }
 
@@ -134,7 +136,7 @@ internal sealed class ContentReader
         if (root.TryGetProperty("ui", out var ui))
         {
             if (ui.ValueKind != JsonValueKind.Array) throw Fail(where, "ui", "a list of UI elements", ui);
-            foreach (var e in ui.EnumerateArray()) Ui.Add(ReadUi(e, null));
+            foreach (var e in ui.EnumerateArray()) Gather(() => Ui.Add(ReadUi(e, null)));
         }
         if (!root.TryGetProperty("levels", out var levels) || levels.ValueKind != JsonValueKind.Array || levels.GetArrayLength() == 0)
             throw Fail(where, "levels", "a list of at least one level layout file", levels.ValueKind == JsonValueKind.Undefined ? "none" : levels.GetRawText());
@@ -161,11 +163,12 @@ internal sealed class ContentReader
     {
         if (list.ValueKind != JsonValueKind.Array) throw Fail(where, key, "a list of objects", list);
         foreach (var e in list.EnumerateArray())
-        {
-            var o = ReadObject(e, null, where);
-            into.Add(o);
-            _roots.Add(o);
-        }
+            Gather(() =>
+            {
+                var o = ReadObject(e, null, where);
+                into.Add(o);
+                _roots.Add(o);
+            });
     }
 
     ObjectDraft ReadObject(JsonElement e, ObjectDraft? parent, string parentPath)
@@ -215,12 +218,16 @@ internal sealed class ContentReader
         {
             if (components.ValueKind != JsonValueKind.Array) throw Fail(path, "components", "a list of components", components);
             int i = 0;
-            foreach (var c in components.EnumerateArray()) AddComponent(draft, ReadComponentType(c, path, i++), c);
+            foreach (var c in components.EnumerateArray())
+            {
+                int index = i++;
+                Gather(() => AddComponent(draft, ReadComponentType(c, path, index), c));
+            }
         }
         if (e.TryGetProperty("children", out var children))
         {
             if (children.ValueKind != JsonValueKind.Array) throw Fail(path, "children", "a list of objects", children);
-            foreach (var c in children.EnumerateArray()) draft.Children.Add(ReadObject(c, draft, path));
+            foreach (var c in children.EnumerateArray()) Gather(() => draft.Children.Add(ReadObject(c, draft, path)));
         }
         return draft;
     }
@@ -289,7 +296,7 @@ internal sealed class ContentReader
         if (e.TryGetProperty("children", out var children))
         {
             if (children.ValueKind != JsonValueKind.Array) throw Fail(where, "children", "a list of UI elements", children);
-            foreach (var c in children.EnumerateArray()) draft.Children.Add(ReadUi(c, draft));
+            foreach (var c in children.EnumerateArray()) Gather(() => draft.Children.Add(ReadUi(c, draft)));
         }
         return draft;
     }
@@ -318,7 +325,7 @@ internal sealed class ContentReader
     {
         foreach (var (o, c, json) in _fieldsToRead)
         {
-            if (c.Type == typeof(ColliderAuthoring)) ReadColliderFields(o, c, json);
+            if (c.Type == typeof(ColliderAuthoring)) Gather(() => ReadColliderFields(o, c, json));
             else ReadFields(o.Path, c, json, c.Type == typeof(Visual) ? "visual" : c.Type.Name, skipType: c.Type != typeof(Visual));
         }
         _fieldsToRead.Clear();
@@ -329,15 +336,18 @@ internal sealed class ContentReader
         foreach (var p in json.EnumerateObject())
         {
             if (skipType && p.Name == "type") continue;
-            var field = ComponentTypes.FindField(c.Type, p.Name)
-                ?? throw Fail(path, $"{owner}.{p.Name}", $"a field of {c.Type.Name}", "none of that name");
-            c.Fields.Add((field, Read(field.FieldType, p.Value, path, $"{owner}.{p.Name}")));
+            Gather(() =>
+            {
+                var field = ComponentTypes.FindField(c.Type, p.Name)
+                    ?? throw Fail(path, $"{owner}.{p.Name}", $"a field of {c.Type.Name}", "none of that name");
+                c.Fields.Add((field, Read(field.FieldType, p.Value, path, $"{owner}.{p.Name}")));
+            });
         }
         // A manager's object settings are what the scene wires together; forgetting one would only show as a
         // crash later. An explicit null leaves one empty on purpose.
         foreach (var field in ComponentTypes.RequiredReferences(c.Type))
             if (!json.TryGetProperty(field.Name, out _))
-                throw Fail(path, $"{owner}.{field.Name}", "a reference (a path, #id, or null to leave it empty)", "none");
+                _faults.Add(Fail(path, $"{owner}.{field.Name}", "a reference (a path, #id, or null to leave it empty)", "none").Message);
     }
 
     // The file's short names map onto the authoring's fields; the body object makes it dynamic.
@@ -557,6 +567,19 @@ internal sealed class ContentReader
     }
 
     static string Vec(Vector3 v) => string.Create(CultureInfo.InvariantCulture, $"[{v.X}, {v.Y}, {v.Z}]");
+
+    // Notes a fault and goes on with the next item, so that one reading reports every fault it reaches.
+    void Gather(Action read)
+    {
+        try
+        {
+            read();
+        }
+        catch (ContentException e)
+        {
+            _faults.AddRange(e.Faults);
+        }
+    }
 
     ContentException Fail(string path, string field, string expected, JsonElement found) =>
         Fail(path, field, expected, found.ValueKind == JsonValueKind.Undefined ? "none" : Short(found.GetRawText()));

@@ -1,7 +1,6 @@
 using System.Globalization;
 using System.Numerics;
 using SketchSquad.Game.Camera;
-using SketchSquad.Game.Game;
 using SketchSquad.Game.Input;
 using SketchSquad.Game.Simulation.Components;
 using SketchSquad.Game.UI;
@@ -15,7 +14,7 @@ namespace SketchSquad.Game.Content;
 /// that cannot feed each other, a layout that can end, a scene with its managers. Faults throw
 /// <see cref="ContentException"/> with one line; the rules of thumb of docs/content.md only add warnings.
 /// </summary>
-internal static class ContentRules
+static class ContentRules
 {
     // Beyond these the physics' broad phase and inertia give out, long before a designer means anything by it.
     public const float MaxCoordinate = 100_000f;

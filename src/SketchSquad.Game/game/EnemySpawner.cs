@@ -3,7 +3,7 @@ using SketchSquad.Entities;
 using SketchSquad.Game.Simulation.Components;
 using SketchSquad.Physics.Components;
 
-namespace SketchSquad.Game.Game;
+namespace SketchSquad.Game;
 
 /// <summary>
 /// Holds the two chase speeds that sensing hands to a new pair, and prepares the enemy template so that no enemy

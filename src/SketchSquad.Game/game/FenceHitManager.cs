@@ -1,5 +1,5 @@
 
-namespace SketchSquad.Game.Game;
+namespace SketchSquad.Game;
 
 /// <summary>Holds how fast a fence sinks when soldiers run into it.</summary>
 public sealed class FenceHitManager : SingletonMB<FenceHitManager>

@@ -1,7 +1,7 @@
 using System.Numerics;
 using SketchSquad.Runtime.Scene;
 
-namespace SketchSquad.Game.Game;
+namespace SketchSquad.Game;
 
 /// <summary>Settings for laying out fences while editing a level; nothing reads them while the game runs.</summary>
 public sealed class FencePlacer : SceneComponent

@@ -2,7 +2,7 @@ using SketchSquad.Game.Input;
 using SketchSquad.Game.UI;
 using SketchSquad.Game.Util;
 
-namespace SketchSquad.Game.Game;
+namespace SketchSquad.Game;
 
 /// <summary>
 /// Owns the game state, loads the stored level when the scene starts, turns the first press held inside the draw

@@ -1,4 +1,4 @@
-namespace SketchSquad.Game.Game;
+namespace SketchSquad.Game;
 
 /// <summary>Where the current level stands; held by <see cref="GameManager.CurrentGameState"/>.</summary>
 public enum GameState

@@ -1,4 +1,4 @@
-namespace SketchSquad.Game.Game;
+namespace SketchSquad.Game;
 
 /// <summary>One designed level: the layout template, whose root carries the level's environment.</summary>
 public sealed class LevelData

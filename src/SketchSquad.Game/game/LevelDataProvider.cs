@@ -1,7 +1,7 @@
 using SketchSquad.Game.Content;
 using SketchSquad.Runtime.Scene;
 
-namespace SketchSquad.Game.Game;
+namespace SketchSquad.Game;
 
 /// <summary>
 /// Chooses the layout of a level index: a fixed entry when set, the failed layout again on a retry, the designed

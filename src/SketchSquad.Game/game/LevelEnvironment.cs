@@ -9,7 +9,7 @@ using SketchSquad.Game.UI;
 using SketchSquad.Runtime.Diagnostics;
 using SketchSquad.Runtime.Scene;
 
-namespace SketchSquad.Game.Game;
+namespace SketchSquad.Game;
 
 /// <summary>
 /// The root of a level layout: reports the player's progress along the track, notices soldiers at the finish,

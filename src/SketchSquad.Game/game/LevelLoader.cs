@@ -1,7 +1,7 @@
 using SketchSquad.Game.Content;
 using SketchSquad.Runtime.Scene;
 
-namespace SketchSquad.Game.Game;
+namespace SketchSquad.Game;
 
 /// <summary>Places a level layout under the level container and removes it again.</summary>
 public sealed class LevelLoader : SceneComponent

@@ -6,7 +6,7 @@ using SketchSquad.Game.Util;
 using SketchSquad.Runtime.Diagnostics;
 using SketchSquad.Runtime.Sound;
 
-namespace SketchSquad.Game.Game;
+namespace SketchSquad.Game;
 
 /// <summary>
 /// Holds the player's level index and stores it, loads and unloads the level layouts, and raises the level

@@ -5,7 +5,7 @@ using SketchSquad.Runtime.Rendering;
 using SketchSquad.Runtime.Scene;
 using SketchSquad.Runtime.Tweens;
 
-namespace SketchSquad.Game.Game;
+namespace SketchSquad.Game;
 
 /// <summary>
 /// The castle's answer to a win: its flags jump up and back down, then take the player's colour while a burst of

@@ -1,7 +1,7 @@
 using SketchSquad.Runtime.Diagnostics;
 using SketchSquad.Runtime.Scene;
 
-namespace SketchSquad.Game.Game;
+namespace SketchSquad.Game;
 
 /// <summary>
 /// Base of the scene's managers: one object of each type per game, reached through <see cref="Instance"/>.

@@ -2,7 +2,7 @@ using SketchSquad.Entities;
 using SketchSquad.Game.Simulation.Components;
 using SketchSquad.Game.UI;
 
-namespace SketchSquad.Game.Game;
+namespace SketchSquad.Game;
 
 /// <summary>
 /// Counts the soldiers every second frame, shows the number, and ends a level that has run out of soldiers: lost

@@ -7,13 +7,13 @@ namespace SketchSquad.Game.Input;
 /// <summary>Leaves a trail of debug lines behind its object, and optionally a line along its up direction.</summary>
 public sealed class DrawPath : SceneComponent
 {
-    private const float LineLifetime = 100f;
+    const float LineLifetime = 100f;
 
     public Rgba _color = new(255, 0, 0);
     public Rgba _normalColor = new(0, 255, 0);
     public bool _drawTrail = true;
     public bool _drawNormal;
-    private Vector3 _previousPosition;
+    Vector3 _previousPosition;
 
     protected override void OnCreated() => _previousPosition = Transform.Position;
 

@@ -2,7 +2,6 @@ using System.Numerics;
 using SketchSquad.Entities;
 using SketchSquad.Game.Camera;
 using SketchSquad.Game.Content;
-using SketchSquad.Game.Game;
 using SketchSquad.Game.Simulation.Components;
 using SketchSquad.Game.Sound;
 using SketchSquad.Physics.Components;

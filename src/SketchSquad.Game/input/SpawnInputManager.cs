@@ -1,7 +1,6 @@
 using System.Numerics;
 using SketchSquad.Game.Camera;
 using SketchSquad.Game.Content;
-using SketchSquad.Game.Game;
 using SketchSquad.Game.UI;
 using SketchSquad.Physics.Bridge;
 using SketchSquad.Physics.Collision;

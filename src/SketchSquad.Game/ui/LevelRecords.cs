@@ -1,5 +1,4 @@
 using System.Globalization;
-using SketchSquad.Game.Game;
 using SketchSquad.Runtime.Settings;
 
 namespace SketchSquad.Game.UI;

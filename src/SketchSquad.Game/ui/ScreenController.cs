@@ -1,7 +1,6 @@
 using System.Globalization;
 using SketchSquad.Game.Camera;
 using SketchSquad.Game.Content;
-using SketchSquad.Game.Game;
 using SketchSquad.Runtime.Scene;
 using SketchSquad.Runtime.UI;
 

@@ -1,8 +1,7 @@
 using System.Globalization;
 using SketchSquad.Game.Camera;
-using SketchSquad.Game.Input;
 using SketchSquad.Game.Content;
-using SketchSquad.Game.Game;
+using SketchSquad.Game.Input;
 using SketchSquad.Runtime.UI;
 
 namespace SketchSquad.Game.UI;

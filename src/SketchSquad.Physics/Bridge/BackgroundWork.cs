@@ -6,16 +6,16 @@ namespace SketchSquad.Physics.Bridge;
 /// One thread of our own that runs a fixed piece of work when started, so that it overlaps whatever the caller
 /// does until <see cref="Wait"/>. A failure is thrown from <see cref="Wait"/>, on the caller's thread.
 /// </summary>
-internal sealed class BackgroundWork : IDisposable
+sealed class BackgroundWork : IDisposable
 {
-    private readonly Action _work;
+    readonly Action _work;
     // Two semaphores rather than an event: an event makes its lock object the first time a wait blocks, which
     // shows up as garbage in a steady step.
-    private readonly SemaphoreSlim _start = new(0);
-    private readonly SemaphoreSlim _done = new(0);
-    private volatile bool _running;
-    private ExceptionDispatchInfo? _failure;
-    private volatile bool _disposed;
+    readonly SemaphoreSlim _start = new(0);
+    readonly SemaphoreSlim _done = new(0);
+    volatile bool _running;
+    ExceptionDispatchInfo? _failure;
+    volatile bool _disposed;
 
     public BackgroundWork(Action work, string name)
     {
@@ -52,7 +52,7 @@ internal sealed class BackgroundWork : IDisposable
         _start.Release();
     }
 
-    private void Loop()
+    void Loop()
     {
         while (true)
         {

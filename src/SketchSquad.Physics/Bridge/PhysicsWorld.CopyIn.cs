@@ -7,7 +7,7 @@ namespace SketchSquad.Physics.Bridge;
 
 public sealed partial class PhysicsWorld
 {
-    private void PlaceChildren()
+    void PlaceChildren()
     {
         if (_children.IsEmpty) return;
         var place = new PlaceChildPass { Positions = _manager.GetLookup<Position>(), Rotations = _manager.GetLookup<Rotation>() };
@@ -17,7 +17,7 @@ public sealed partial class PhysicsWorld
     // Most bodies need nothing, or only their velocity copied in, which runs on the engine's workers when the
     // step does (they are awake for the step then). The few that must be created, changed or placed are set aside
     // and handled after, on this thread, in query order so body ids come out the same in every run.
-    private void CopyIn()
+    void CopyIn()
     {
         _manager.BeginIteration();
         int count;
@@ -47,13 +47,13 @@ public sealed partial class PhysicsWorld
         foreach (var item in pending) CopyInChanged(item.Entity);
     }
 
-    private void CopyInRows(int start, int count)
+    void CopyInRows(int start, int count)
     {
         var pass = new CopyInPass { World = this };
         _bodies.ForEachChunkInRange(ref pass, start, count);
     }
 
-    private void CopyInChunk(in ChunkView chunk)
+    void CopyInChunk(in ChunkView chunk)
     {
         var entities = chunk.Entities;
         var colliders = chunk.Get<PhysicsCollider>();
@@ -102,14 +102,14 @@ public sealed partial class PhysicsWorld
         Interlocked.Add(ref _stampedCount, stamped);
     }
 
-    private void SetAside(int queryIndex, Entity entity)
+    void SetAside(int queryIndex, Entity entity)
     {
         int slot = Interlocked.Increment(ref _pendingCount) - 1;
         _pending[slot] = new PendingEntity(queryIndex, entity);
     }
 
     // Field by field: the records' generated equality costs as much again as the rest of the sync.
-    private static bool IsUnchanged(ref BodyRecord record, in PhysicsCollider collider, bool dynamic, bool hasMass, in PhysicsMass mass)
+    static bool IsUnchanged(ref BodyRecord record, in PhysicsCollider collider, bool dynamic, bool hasMass, in PhysicsMass mass)
     {
         ref readonly var known = ref record.Collider;
         return record.Dynamic == dynamic
@@ -123,7 +123,7 @@ public sealed partial class PhysicsWorld
             && (!dynamic || record.HasMass == hasMass && (!hasMass || SameMass(record.Mass, mass)));
     }
 
-    private void CopyInChanged(Entity entity)
+    void CopyInChanged(Entity entity)
     {
         var collider = _manager.GetComponent<PhysicsCollider>(entity);
         var position = _manager.GetComponent<Position>(entity).Value;
@@ -180,7 +180,7 @@ public sealed partial class PhysicsWorld
         state.Angular = velocity.Angular;
     }
 
-    private int CreateBody(Entity entity, in PhysicsCollider collider, Vector3 position, Quaternion rotation,
+    int CreateBody(Entity entity, in PhysicsCollider collider, Vector3 position, Quaternion rotation,
         in PhysicsVelocity velocity, bool dynamic, bool hasMass, in PhysicsMass mass)
     {
         var definition = BodyDefinition.Create(collider.Shape, dynamic ? BodyMotion.Dynamic : BodyMotion.Static, position);
@@ -232,7 +232,7 @@ public sealed partial class PhysicsWorld
         return id;
     }
 
-    private void ApplyMass(int id, bool hasMass, in PhysicsMass mass)
+    void ApplyMass(int id, bool hasMass, in PhysicsMass mass)
     {
         if (hasMass)
         {
@@ -244,7 +244,7 @@ public sealed partial class PhysicsWorld
     }
 
     // Every body stamped means no entity went away: skip the walk over all records.
-    private void RemoveUnstamped()
+    void RemoveUnstamped()
     {
         if (_stampedCount == _space.BodyCount) return;
         for (int id = 0; id < _bodyIdLimit; id++)
@@ -254,7 +254,7 @@ public sealed partial class PhysicsWorld
         }
     }
 
-    private void RemoveBody(int id)
+    void RemoveBody(int id)
     {
         ref var record = ref _byBody[id];
         ref var slot = ref _byEntity[record.Entity.Index];
@@ -263,18 +263,18 @@ public sealed partial class PhysicsWorld
         _space.Remove(id);
     }
 
-    private static bool SameMass(in PhysicsMass a, in PhysicsMass b) =>
+    static bool SameMass(in PhysicsMass a, in PhysicsMass b) =>
         a.InverseMass == b.InverseMass && a.InverseInertia == b.InverseInertia;
 
-    private readonly record struct PendingEntity(int QueryIndex, Entity Entity);
+    readonly record struct PendingEntity(int QueryIndex, Entity Entity);
 
-    private struct CopyInPass : IForEachChunk
+    struct CopyInPass : IForEachChunk
     {
         public PhysicsWorld World;
         public readonly void Execute(in ChunkView chunk) => World.CopyInChunk(chunk);
     }
 
-    private struct PlaceChildPass : IForEachChunk
+    struct PlaceChildPass : IForEachChunk
     {
         public ComponentLookup<Position> Positions;
         public ComponentLookup<Rotation> Rotations;

@@ -9,7 +9,7 @@ public sealed partial class PhysicsWorld
 {
     // A step on many threads copies out on the engine's workers, each run of moving bodies on the worker that
     // just stepped them and so still has them in its cache.
-    private void CopyOut()
+    void CopyOut()
     {
         int moving = _space.MovingBodies.Length;
         if (!_space.StepsOnManyThreads)
@@ -23,7 +23,7 @@ public sealed partial class PhysicsWorld
         }
     }
 
-    private void ReadBack(int start, int end)
+    void ReadBack(int start, int end)
     {
         var bodies = _space.MovingBodies;
         var positions = _manager.GetLookup<Position>();

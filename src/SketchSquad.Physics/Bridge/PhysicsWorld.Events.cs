@@ -16,7 +16,7 @@ public sealed partial class PhysicsWorld
     /// <summary>Solid bodies touching in any step since <see cref="BeginFrame"/>, each pair once, in body order.</summary>
     public ReadOnlySpan<PhysicsEvent> CollisionEvents => EventsAreCurrent ? CollectionsMarshal.AsSpan(_collisions.Events) : default;
 
-    private bool EventsAreCurrent => _clock is null || _clock.FrameCount == _eventFrame;
+    bool EventsAreCurrent => _clock is null || _clock.FrameCount == _eventFrame;
 
     /// <summary>Starts a frame: the events of the previous frame are dropped.</summary>
     public void BeginFrame()
@@ -29,7 +29,7 @@ public sealed partial class PhysicsWorld
 
     // A step on many threads hands its pairs to the collector as soon as they are complete (the solver still has
     // most of the step to go, and the copy out follows), so events cost the step nothing.
-    private void StartCollecting()
+    void StartCollecting()
     {
         if (!_space.StepsOnManyThreads) return;
         _collector ??= new BackgroundWork(CollectAllEvents, "physics events");
@@ -38,26 +38,26 @@ public sealed partial class PhysicsWorld
     }
 
     // The collector's events once it is done with them, or the step's events collected here when none ran.
-    private void PublishEvents()
+    void PublishEvents()
     {
         if (_collecting) JoinCollector();
         else CollectAllEvents();
     }
 
-    private void JoinCollector()
+    void JoinCollector()
     {
         if (!_collecting) return;
         _collecting = false;
         _collector!.Wait();
     }
 
-    private void CollectAllEvents()
+    void CollectAllEvents()
     {
         CollectEvents(_triggers, trigger: true);
         CollectEvents(_collisions, trigger: false);
     }
 
-    private void CollectEvents(EventStream stream, bool trigger)
+    void CollectEvents(EventStream stream, bool trigger)
     {
         long t0 = Stopwatch.GetTimestamp();
         if (trigger) _space.CollectTriggerPairs();
@@ -72,7 +72,7 @@ public sealed partial class PhysicsWorld
     // Events keep the order of their body pairs (by body id, which are handed out in query order and so are the
     // same in every run). A later step of the same frame is merged in, each pair once; body ids cannot change
     // between the steps of one frame, as no game code runs there.
-    private void AppendEvents(ReadOnlySpan<BodyPair> pairs, EventStream stream)
+    void AppendEvents(ReadOnlySpan<BodyPair> pairs, EventStream stream)
     {
         if (pairs.IsEmpty) return;
         var events = stream.Events;
@@ -121,10 +121,10 @@ public sealed partial class PhysicsWorld
         events.AddRange(mergedEvents);
     }
 
-    private PhysicsEvent EventOf(BodyPair pair) => new(_byBody[pair.A].Entity, _byBody[pair.B].Entity);
+    PhysicsEvent EventOf(BodyPair pair) => new(_byBody[pair.A].Entity, _byBody[pair.B].Entity);
 
     /// <summary>One kind of event of the frame, with its pair keys for merging a later step in.</summary>
-    private sealed class EventStream
+    sealed class EventStream
     {
         public readonly List<PhysicsEvent> Events = [];
         public readonly List<ulong> Keys = [];

@@ -14,35 +14,35 @@ namespace SketchSquad.Physics.Bridge;
 /// </summary>
 public sealed partial class PhysicsWorld : IDisposable
 {
-    private readonly EntityManager _manager;
-    private readonly FrameTime? _clock;
-    private int _eventFrame;
-    private readonly PhysicsSpace _space;
-    private readonly EntityQuery _bodies;
-    private readonly EntityQuery _children;
-    private readonly EventStream _triggers = new();
-    private readonly EventStream _collisions = new();
-    private readonly List<DebugBody> _debugBodies = [];
-    private EntitySlot[] _byEntity = new EntitySlot[1024];
-    private BodyRecord[] _byBody = new BodyRecord[1024];
+    readonly EntityManager _manager;
+    readonly FrameTime? _clock;
+    int _eventFrame;
+    readonly PhysicsSpace _space;
+    readonly EntityQuery _bodies;
+    readonly EntityQuery _children;
+    readonly EventStream _triggers = new();
+    readonly EventStream _collisions = new();
+    readonly List<DebugBody> _debugBodies = [];
+    EntitySlot[] _byEntity = new EntitySlot[1024];
+    BodyRecord[] _byBody = new BodyRecord[1024];
     // What each body was last given or read back, so the copy in compares against memory of our own and leaves
     // the engine's bodies alone unless something changed.
-    private BodyState[] _state = new BodyState[1024];
+    BodyState[] _state = new BodyState[1024];
     // The step in which each body's entity was last seen, apart from the records so that marking leaves them clean.
-    private int[] _stamps = new int[1024];
-    private readonly Action<IndexRange> _copyInRun;
-    private readonly Action<IndexRange> _readBackRun;
+    int[] _stamps = new int[1024];
+    readonly Action<IndexRange> _copyInRun;
+    readonly Action<IndexRange> _readBackRun;
     // Turns a step's pairs into events on a thread of its own while the engine's workers solve the step.
-    private BackgroundWork? _collector;
-    private bool _collecting;
-    private long _pairTicks;
-    private long _eventTicks;
-    private PendingEntity[] _pending = new PendingEntity[256];
-    private int _pendingCount;
-    private int _bodyIdLimit;
-    private int _stamp;
-    private int _stampedCount;
-    private int _stepsThisFrame;
+    BackgroundWork? _collector;
+    bool _collecting;
+    long _pairTicks;
+    long _eventTicks;
+    PendingEntity[] _pending = new PendingEntity[256];
+    int _pendingCount;
+    int _bodyIdLimit;
+    int _stamp;
+    int _stampedCount;
+    int _stepsThisFrame;
 
     /// <param name="clock">When given, events read in a later frame than the one they were stepped in come out
     /// empty, so a frame in which no step ran shows none without anyone calling <see cref="BeginFrame"/>.</param>
@@ -120,7 +120,7 @@ public sealed partial class PhysicsWorld : IDisposable
         }
     }
 
-    private void StepEngine()
+    void StepEngine()
     {
         _pairTicks = _eventTicks = 0;
         _space.StepEngine(FixedDeltaTime);
@@ -155,7 +155,7 @@ public sealed partial class PhysicsWorld : IDisposable
         _space.Dispose();
     }
 
-    private void EnsureCapacity(int entityIndex, int bodyId)
+    void EnsureCapacity(int entityIndex, int bodyId)
     {
         if (entityIndex >= _byEntity.Length) Array.Resize(ref _byEntity, Math.Max(entityIndex + 1, _byEntity.Length * 2));
         if (bodyId >= _byBody.Length)
@@ -166,15 +166,15 @@ public sealed partial class PhysicsWorld : IDisposable
         }
     }
 
-    private static double Ms(long ticks) => ticks * 1000.0 / Stopwatch.Frequency;
+    static double Ms(long ticks) => ticks * 1000.0 / Stopwatch.Frequency;
 
-    private struct EntitySlot
+    struct EntitySlot
     {
         public int Version;
         public int BodyIdPlusOne;
     }
 
-    private struct BodyRecord
+    struct BodyRecord
     {
         public Entity Entity;
         public bool InUse;
@@ -184,7 +184,7 @@ public sealed partial class PhysicsWorld : IDisposable
         public PhysicsMass Mass;
     }
 
-    private struct BodyState
+    struct BodyState
     {
         public Vector3 Position;
         public Quaternion Rotation;

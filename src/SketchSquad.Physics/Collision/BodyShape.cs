@@ -31,5 +31,5 @@ public readonly record struct BodyShape(ShapeKind Kind, Vector3 Size, Vector3 Of
             throw new ArgumentException($"invalid {Kind} shape: size {Size}, offset {Offset}");
     }
 
-    private static bool Positive(float v) => float.IsFinite(v) && v > 0;
+    static bool Positive(float v) => float.IsFinite(v) && v > 0;
 }

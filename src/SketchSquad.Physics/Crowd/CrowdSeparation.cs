@@ -18,64 +18,64 @@ namespace SketchSquad.Physics.Crowd;
 /// Every round reads only the last round's positions and each member writes only its own, so the result does not
 /// depend on how the members are split over threads.
 /// </summary>
-internal sealed class CrowdSeparation
+sealed class CrowdSeparation
 {
     // Neighbours are listed once per step out to this many largest diameters, room for the rounds to move them.
-    private const float ReachInDiameters = 1.5f;
+    const float ReachInDiameters = 1.5f;
     // Heights must meet by this much: a member standing on a box is not pushed off it sideways.
-    private const float MinHeightOverlap = 0.05f;
+    const float MinHeightOverlap = 0.05f;
     // More neighbours than fit around a member at half spacing are dropped (the crowd is collapsing anyway).
-    private const int MaxNeighbours = 24;
+    const int MaxNeighbours = 24;
     // A member this close to a neighbour or a wall still leans on it and keeps its push; one that touched nothing
     // in any round drops it, or a pair parted once would drift apart on the carried push for a second.
-    private const float ContactSlop = 0.02f;
+    const float ContactSlop = 0.02f;
     // Feet up to this far into a floor are put back on top; a member deeper than that is beside or under the floor
     // and falls on (the engine would push it out sideways, but walls keep members off a floor's sides).
-    private const float StepUp = 0.25f;
+    const float StepUp = 0.25f;
 
-    private readonly CrowdSettings _settings;
-    private readonly Action<IndexRange> _predictRun;
-    private readonly Action<IndexRange> _neighbourRun;
-    private readonly Action<IndexRange> _roundRun;
-    private readonly Action<IndexRange> _pushRun;
+    readonly CrowdSettings _settings;
+    readonly Action<IndexRange> _predictRun;
+    readonly Action<IndexRange> _neighbourRun;
+    readonly Action<IndexRange> _roundRun;
+    readonly Action<IndexRange> _pushRun;
 
     // By body id.
-    private Shape[] _shapes = new Shape[64];
-    private Vector2[] _warm = new Vector2[64];
-    private readonly List<int> _wallIds = [];
-    private readonly List<int> _floorIds = [];
+    Shape[] _shapes = new Shape[64];
+    Vector2[] _warm = new Vector2[64];
+    readonly List<int> _wallIds = [];
+    readonly List<int> _floorIds = [];
 
     // By member, in id order, for the step being prepared.
-    private int _count;
-    private int[] _ids = [];
-    private Vector2[] _free = [];
-    private Vector2[] _current = [];
-    private Vector2[] _next = [];
-    private Vector2[] _push = [];
-    private float[] _bottom = [];
-    private float[] _top = [];
-    private float[] _radius = [];
-    private int[] _cellX = [];
-    private int[] _cellZ = [];
-    private int[] _neighbourCount = [];
-    private bool[] _touching = [];
-    private bool[] _standing = [];
+    int _count;
+    int[] _ids = [];
+    Vector2[] _free = [];
+    Vector2[] _current = [];
+    Vector2[] _next = [];
+    Vector2[] _push = [];
+    float[] _bottom = [];
+    float[] _top = [];
+    float[] _radius = [];
+    int[] _cellX = [];
+    int[] _cellZ = [];
+    int[] _neighbourCount = [];
+    bool[] _touching = [];
+    bool[] _standing = [];
     // What a standing member's floor takes off its sliding speed in the step, in metres per second.
-    private float[] _grip = [];
-    private int[] _neighbours = [];
-    private int[] _bucketStart = [];
-    private int[] _byBucket = [];
-    private int _bucketMask;
-    private float _cellSize;
-    private Wall[] _walls = [];
-    private int _wallCount;
-    private Floor[] _floors = [];
-    private int _floorCount;
-    private float _gravityStep;
-    private PhysicsSpace _space = null!;
-    private float _dt;
+    float[] _grip = [];
+    int[] _neighbours = [];
+    int[] _bucketStart = [];
+    int[] _byBucket = [];
+    int _bucketMask;
+    float _cellSize;
+    Wall[] _walls = [];
+    int _wallCount;
+    Floor[] _floors = [];
+    int _floorCount;
+    float _gravityStep;
+    PhysicsSpace _space = null!;
+    float _dt;
     // Set by any member the last round moved; only ever written 1, so threads need not agree on who.
-    private int _moved;
+    int _moved;
 
     public CrowdSeparation(CrowdSettings settings)
     {
@@ -86,10 +86,10 @@ internal sealed class CrowdSeparation
         _pushRun = range => ApplyPush(range.Start, range.End);
     }
 
-    private static bool IsMember(CrowdSettings settings, BodyMotion motion, bool isTrigger, in CollisionFilter filter) =>
+    static bool IsMember(CrowdSettings settings, BodyMotion motion, bool isTrigger, in CollisionFilter filter) =>
         settings.Enabled && motion == BodyMotion.Dynamic && !isTrigger && (filter.BelongsTo & settings.MemberLayers) != 0;
 
-    private static bool IsWall(CrowdSettings settings, BodyMotion motion, bool isTrigger, in CollisionFilter filter, in BodyShape shape, uint layers) =>
+    static bool IsWall(CrowdSettings settings, BodyMotion motion, bool isTrigger, in CollisionFilter filter, in BodyShape shape, uint layers) =>
         settings.Enabled && motion != BodyMotion.Dynamic && !isTrigger && shape.Kind == ShapeKind.Box && (filter.BelongsTo & layers) != 0;
 
     /// <summary>
@@ -118,7 +118,7 @@ internal sealed class CrowdSeparation
         return member;
     }
 
-    private static void TrackIn(List<int> ids, int id, bool listed)
+    static void TrackIn(List<int> ids, int id, bool listed)
     {
         int at = ids.BinarySearch(id);
         if (listed && at < 0) ids.Insert(~at, id);
@@ -178,7 +178,7 @@ internal sealed class CrowdSeparation
         }
     }
 
-    private void Run(Action<IndexRange> action, bool parallel)
+    void Run(Action<IndexRange> action, bool parallel)
     {
         if (!parallel)
         {
@@ -189,7 +189,7 @@ internal sealed class CrowdSeparation
         EngineThreads.Run(park: false);
     }
 
-    private void Gather(int idLimit)
+    void Gather(int idLimit)
     {
         int count = 0;
         var shapes = _shapes;
@@ -208,7 +208,7 @@ internal sealed class CrowdSeparation
         _cellSize = MathF.Max(2 * largest * ReachInDiameters, 1e-3f);
     }
 
-    private void EnsureRoom(int count)
+    void EnsureRoom(int count)
     {
         if (_ids.Length >= count) return;
         int size = Math.Max(count, _ids.Length * 2);
@@ -230,7 +230,7 @@ internal sealed class CrowdSeparation
         _byBucket = new int[size];
     }
 
-    private void GatherWalls()
+    void GatherWalls()
     {
         if (_walls.Length < _wallIds.Count) _walls = new Wall[Math.Max(_wallIds.Count, _walls.Length * 2)];
         _wallCount = 0;
@@ -260,7 +260,7 @@ internal sealed class CrowdSeparation
         }
     }
 
-    private void GatherFloors()
+    void GatherFloors()
     {
         if (_floors.Length < _floorIds.Count) _floors = new Floor[Math.Max(_floorIds.Count, _floors.Length * 2)];
         _floorCount = 0;
@@ -298,7 +298,7 @@ internal sealed class CrowdSeparation
     }
 
     // The top of the highest floor under the point that feet at this height have not sunk through, or -infinity.
-    private float FloorUnder(Vector2 at, float feet, out float friction)
+    float FloorUnder(Vector2 at, float feet, out float friction)
     {
         float best = float.NegativeInfinity;
         friction = 0;
@@ -317,7 +317,7 @@ internal sealed class CrowdSeparation
         return best;
     }
 
-    private void Predict(int start, int end)
+    void Predict(int start, int end)
     {
         float dt = _dt, keep = _settings.WarmStart, cell = _cellSize, gravityStep = _gravityStep;
         for (int m = start; m < end; m++)
@@ -360,7 +360,7 @@ internal sealed class CrowdSeparation
     }
 
     // Members counted into hashed buckets in id order, so each bucket lists its members in id order.
-    private void Bin()
+    void Bin()
     {
         int buckets = (int)System.Numerics.BitOperations.RoundUpToPowerOf2((uint)Math.Max(_count * 2, 16));
         if (_bucketStart.Length < buckets + 1) _bucketStart = new int[buckets + 1];
@@ -376,9 +376,9 @@ internal sealed class CrowdSeparation
     }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private int Bucket(int x, int z) => (int)((uint)(x * 73856093 ^ z * 19349663) & (uint)_bucketMask);
+int Bucket(int x, int z) => (int)((uint)(x * 73856093 ^ z * 19349663) & (uint)_bucketMask);
 
-    private void FindNeighbours(int start, int end)
+    void FindNeighbours(int start, int end)
     {
         float reach = _cellSize, reachSquared = reach * reach;
         for (int m = start; m < end; m++)
@@ -406,7 +406,7 @@ internal sealed class CrowdSeparation
         }
     }
 
-    private void Round(int start, int end)
+    void Round(int start, int end)
     {
         var current = _current;
         var next = _next;
@@ -441,7 +441,7 @@ internal sealed class CrowdSeparation
     }
 
     // Walls win: a member is put outside every wall it ends up in, and its neighbours make room next round.
-    private Vector2 OutOfWalls(Vector2 at, float radius, float bottom, float top, ref bool touching)
+    Vector2 OutOfWalls(Vector2 at, float radius, float bottom, float top, ref bool touching)
     {
         for (int w = 0; w < _wallCount; w++)
         {
@@ -476,7 +476,7 @@ internal sealed class CrowdSeparation
         return at;
     }
 
-    private void ApplyPush(int start, int end)
+    void ApplyPush(int start, int end)
     {
         float dt = _dt, limit = _settings.MaxPush;
         for (int m = start; m < end; m++)
@@ -509,7 +509,7 @@ internal sealed class CrowdSeparation
         }
     }
 
-    private struct Shape
+    struct Shape
     {
         public bool IsMember;
         public float Radius;
@@ -538,7 +538,7 @@ internal sealed class CrowdSeparation
         }
     }
 
-    private struct Floor
+    struct Floor
     {
         public Vector3 Top;
         public Vector3 Up;
@@ -551,7 +551,7 @@ internal sealed class CrowdSeparation
         public Vector2 Max;
     }
 
-    private struct Wall
+    struct Wall
     {
         public Vector2 Centre;
         public Vector2 U;

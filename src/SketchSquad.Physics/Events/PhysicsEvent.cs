@@ -21,9 +21,9 @@ public readonly record struct PhysicsEvent : IComparable<PhysicsEvent>
         return c != 0 ? c : Compare(B, other.B);
     }
 
-    private static bool Less(Entity a, Entity b) => Compare(a, b) <= 0;
+    static bool Less(Entity a, Entity b) => Compare(a, b) <= 0;
 
-    private static int Compare(Entity a, Entity b)
+    static int Compare(Entity a, Entity b)
     {
         int c = a.Index.CompareTo(b.Index);
         return c != 0 ? c : a.Version.CompareTo(b.Version);

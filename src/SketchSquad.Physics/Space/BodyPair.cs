@@ -7,8 +7,8 @@ namespace SketchSquad.Physics.Space;
 [StructLayout(LayoutKind.Explicit, Size = 8)]
 public readonly struct BodyPair : IComparable<BodyPair>, IEquatable<BodyPair>
 {
-    [FieldOffset(0)] private readonly int _b;
-    [FieldOffset(4)] private readonly int _a;
+    [FieldOffset(0)] readonly int _b;
+    [FieldOffset(4)] readonly int _a;
 
     public BodyPair(int a, int b)
     {

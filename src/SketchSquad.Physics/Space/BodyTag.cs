@@ -5,7 +5,7 @@ using SketchSquad.Physics.Collision;
 namespace SketchSquad.Physics.Space;
 
 /// <summary>Our side of a body: its shape and parking spot; the rules the pair filters read live on the shape.</summary>
-internal sealed class BodyTag(RigidBody body, RigidBodyShape proxy, BodyShape shape, int parkingSpot)
+sealed class BodyTag(RigidBody body, RigidBodyShape proxy, BodyShape shape, int parkingSpot)
 {
     public readonly RigidBody Body = body;
     /// <summary>The body's one shape, a <see cref="TaggedShape"/>.</summary>

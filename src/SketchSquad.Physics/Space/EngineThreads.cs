@@ -3,7 +3,7 @@ using JThreadPool = Jitter2.Parallelization.ThreadPool;
 namespace SketchSquad.Physics.Space;
 
 /// <summary>A run of list indices [Start, End) handed to one worker.</summary>
-internal readonly record struct IndexRange(int Start, int End);
+readonly record struct IndexRange(int Start, int End);
 
 /// <summary>
 /// The engine's worker threads, lent to the bridge's passes over bodies between steps. A pass cut the way the
@@ -11,7 +11,7 @@ internal readonly record struct IndexRange(int Start, int End);
 /// the same copy made on threads of our own cost the next step a fifth of its time in fetching every body back.
 /// The workers are shared by every world of the process: take <see cref="Gate"/> around any use.
 /// </summary>
-internal static class EngineThreads
+static class EngineThreads
 {
     /// <summary>The engine's own step cuts its body lists into runs of about this many.</summary>
     public const int BodiesPerRun = 256;

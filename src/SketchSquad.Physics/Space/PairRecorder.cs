@@ -4,10 +4,10 @@ namespace SketchSquad.Physics.Space;
 /// Pairs found by callbacks that run on several threads at once: each thread appends to its own list, and the
 /// lists are read after the step, so no lock is taken per pair.
 /// </summary>
-internal sealed class PairRecorder : IDisposable
+sealed class PairRecorder : IDisposable
 {
-    private readonly List<List<BodyPair>> _all = [];
-    private readonly ThreadLocal<List<BodyPair>> _local;
+    readonly List<List<BodyPair>> _all = [];
+    readonly ThreadLocal<List<BodyPair>> _local;
 
     public PairRecorder()
     {
@@ -53,7 +53,7 @@ internal sealed class PairRecorder : IDisposable
 
     // Whichever thread finds the most pairs next step finds room: the stepping thread records too, and growing its
     // list there would show as garbage in a steady step.
-    private void ClearKeepingRoom()
+    void ClearKeepingRoom()
     {
         int total = 0;
         foreach (var list in _all) total += list.Count;

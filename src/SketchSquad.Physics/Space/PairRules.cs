@@ -3,7 +3,7 @@ using SketchSquad.Physics.Collision;
 namespace SketchSquad.Physics.Space;
 
 /// <summary>What the pair filters need of a body, kept on its shape.</summary>
-internal struct PairRules
+struct PairRules
 {
     public int Id;
     public CollisionFilter Filter;

@@ -7,14 +7,14 @@ namespace SketchSquad.Physics.Space;
 /// id in one counting pass straight out of the recorder's per-thread lists, and each group is sorted on its own;
 /// a few pairs among many ids are sorted by comparison instead.
 /// </summary>
-internal sealed class PairSorter
+sealed class PairSorter
 {
     // Below one pair per this many ids, clearing the counts costs more than a comparison sort.
-    private const int IdsPerPairForCounting = 4;
+    const int IdsPerPairForCounting = 4;
 
-    private int[] _counts = [];
-    private BodyPair[] _scratch = [];
-    private ulong[]? _bitmap;
+    int[] _counts = [];
+    BodyPair[] _scratch = [];
+    ulong[]? _bitmap;
 
     /// <summary>Replaces <paramref name="target"/> with the recorder's pairs, sorted and unique, and empties it.</summary>
     public void DrainSorted(PairRecorder recorder, List<BodyPair> target, int idLimit)
@@ -65,7 +65,7 @@ internal sealed class PairSorter
     /// Sorts keys and drops repeats in place; returns how many are kept. Keys close together (at least one per 64
     /// of their span) are marked in a bitmap and read back, in time linear in the keys; others are compared.
     /// </summary>
-    private static int SortUnique(Span<ulong> keys, ref ulong[]? bitmap)
+    static int SortUnique(Span<ulong> keys, ref ulong[]? bitmap)
     {
         if (keys.Length < 2) return keys.Length;
         ulong min = ulong.MaxValue, max = 0;
@@ -99,7 +99,7 @@ internal sealed class PairSorter
         return count;
     }
 
-    private static void PrefixSum(Span<int> counts)
+    static void PrefixSum(Span<int> counts)
     {
         for (int i = 1; i < counts.Length; i++) counts[i] += counts[i - 1];
     }

@@ -1,11 +1,11 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Jitter2;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
 using Jitter2.Unmanaged;
-using System.Runtime.CompilerServices;
 using SketchSquad.Physics.Collision;
 using SketchSquad.Physics.Crowd;
 
@@ -21,31 +21,31 @@ public sealed class PhysicsSpace : IDisposable
 {
     // Parked bodies wait far below the track, each on its own spot (a heap of overlapping bodies would flood the
     // broad phase), until a body of the same shape is wanted again.
-    private const float ParkingDepth = -100_000f;
-    private const float ParkingPitch = 8f;
-    private const int ParkingRow = 512;
+    const float ParkingDepth = -100_000f;
+    const float ParkingPitch = 8f;
+    const int ParkingRow = 512;
 
-    private readonly World _world;
-    private readonly PhysicsSpaceSettings _settings;
-    private readonly PairRecorder _recorder = new();
-    private readonly PairRecorder _solidRecorder = new();
-    private readonly PairSorter _triggerSorter = new();
-    private readonly PairSorter _solidSorter = new();
-    private bool _pairsCompleteRaised;
-    private readonly List<BodyTag?> _bodies = [];
+    readonly World _world;
+    readonly PhysicsSpaceSettings _settings;
+    readonly PairRecorder _recorder = new();
+    readonly PairRecorder _solidRecorder = new();
+    readonly PairSorter _triggerSorter = new();
+    readonly PairSorter _solidSorter = new();
+    bool _pairsCompleteRaised;
+    readonly List<BodyTag?> _bodies = [];
     // The bodies' data by id, so the per-step copies reach it without passing through the tag and body objects.
-    private JHandle<RigidBodyData>[] _data = new JHandle<RigidBodyData>[64];
-    private readonly Stack<int> _freeIds = new();
-    private readonly Dictionary<BodyShape, Stack<BodyTag>> _parked = [];
-    private readonly List<BodyTag> _toSleep = [];
-    private readonly List<BodyPair> _triggerPairs = [];
-    private readonly List<BodyPair> _collisionPairs = [];
-    private readonly DynamicTree.FindNearestFilterPre _queryPreFilter;
-    private readonly CrowdSeparation? _crowd;
-    private CollisionFilter _queryFilter;
-    private int _liveCount;
-    private int _parkedCount;
-    private int _createdCount;
+    JHandle<RigidBodyData>[] _data = new JHandle<RigidBodyData>[64];
+    readonly Stack<int> _freeIds = new();
+    readonly Dictionary<BodyShape, Stack<BodyTag>> _parked = [];
+    readonly List<BodyTag> _toSleep = [];
+    readonly List<BodyPair> _triggerPairs = [];
+    readonly List<BodyPair> _collisionPairs = [];
+    readonly DynamicTree.FindNearestFilterPre _queryPreFilter;
+    readonly CrowdSeparation? _crowd;
+    CollisionFilter _queryFilter;
+    int _liveCount;
+    int _parkedCount;
+    int _createdCount;
 
     public PhysicsSpace(PhysicsSpaceSettings? settings = null)
     {
@@ -246,7 +246,7 @@ public sealed class PhysicsSpace : IDisposable
     }
 
     // Whether the body joined or left the crowd or its ground, which changes the pairs the tree lets through.
-    private bool TrackCrowd(BodyTag tag)
+    bool TrackCrowd(BodyTag tag)
     {
         if (_crowd is null) return false;
         bool member = _crowd.Track(tag.Id, tag.Shape, tag.Motion, tag.IsTrigger, tag.Filter, out bool floor);
@@ -256,7 +256,7 @@ public sealed class PhysicsSpace : IDisposable
         return true;
     }
 
-    private static void Reinsert(BodyTag tag)
+    static void Reinsert(BodyTag tag)
     {
         tag.Body.RemoveShape(tag.Proxy, MassInertiaUpdateMode.Preserve);
         tag.Body.AddShape(tag.Proxy, MassInertiaUpdateMode.Preserve);
@@ -303,7 +303,7 @@ public sealed class PhysicsSpace : IDisposable
     }
 
     // A parked body alone in its island has lost its old contacts and can sleep without taking anyone along.
-    private void PutParkedToSleep()
+    void PutParkedToSleep()
     {
         int waiting = 0;
         for (int i = 0; i < _toSleep.Count; i++)
@@ -374,21 +374,21 @@ public sealed class PhysicsSpace : IDisposable
         _solidRecorder.Dispose();
     }
 
-    private BodyTag Get(int id)
+    BodyTag Get(int id)
     {
         if ((uint)id >= (uint)_bodies.Count || _bodies[id] is not { } tag)
             throw new ArgumentException($"no body with id {id}", nameof(id));
         return tag;
     }
 
-    private BodyTag? TakeParked(BodyShape shape)
+    BodyTag? TakeParked(BodyShape shape)
     {
         if (!_parked.TryGetValue(shape, out var stack) || stack.Count == 0) return null;
         _parkedCount--;
         return stack.Pop();
     }
 
-    private BodyTag CreateBody(BodyShape shape)
+    BodyTag CreateBody(BodyShape shape)
     {
         var body = _world.CreateRigidBody();
         var proxy = CreateShape(shape);
@@ -400,7 +400,7 @@ public sealed class PhysicsSpace : IDisposable
         return tag;
     }
 
-    private static RigidBodyShape CreateShape(in BodyShape shape)
+    static RigidBodyShape CreateShape(in BodyShape shape)
     {
         bool offset = shape.Offset != Vector3.Zero;
         // Only the shape the tree sees carries the rules: an offset one wraps a plain core.
@@ -416,26 +416,26 @@ public sealed class PhysicsSpace : IDisposable
         return offset ? new TaggedShape.Offset(core, ToJ(shape.Offset)) : core;
     }
 
-    private static void CheckMass(float inverseMass, Vector3 inverseInertia)
+    static void CheckMass(float inverseMass, Vector3 inverseInertia)
     {
         if (!(inverseMass >= 0) || !float.IsFinite(inverseMass) || !(inverseInertia.X >= 0) || !(inverseInertia.Y >= 0) || !(inverseInertia.Z >= 0))
             throw new ArgumentException($"mass properties must be finite and not negative: {inverseMass}, {inverseInertia}");
     }
 
-    private static void CheckShapeMass(float inverseMass)
+    static void CheckShapeMass(float inverseMass)
     {
         if (!(inverseMass > 0) || !float.IsFinite(inverseMass))
             throw new ArgumentException($"inverse mass must be positive to scale the shape's inertia: {inverseMass}");
     }
 
-    private static void ApplyMass(RigidBody body, float inverseMass, Vector3 inverseInertia)
+    static void ApplyMass(RigidBody body, float inverseMass, Vector3 inverseInertia)
     {
         CheckMass(inverseMass, inverseInertia);
         var inertia = new JSymmetricMatrix(inverseInertia.X, 0, 0, inverseInertia.Y, 0, inverseInertia.Z);
         body.SetMassInertia(inertia, inverseMass, true);
     }
 
-    private static void ApplyShapeMass(RigidBody body, float inverseMass)
+    static void ApplyShapeMass(RigidBody body, float inverseMass)
     {
         CheckShapeMass(inverseMass);
         body.SetMassInertia();
@@ -450,7 +450,7 @@ public sealed class PhysicsSpace : IDisposable
 
     // Runs for every candidate pair in every step, not only when a pair is first found, so it reads only the two
     // shapes the tree hands over.
-    private static bool TreePairAllowed(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
+    static bool TreePairAllowed(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
     {
         ref var a = ref TaggedShape.RulesOf(proxyA);
         ref var b = ref TaggedShape.RulesOf(proxyB);
@@ -461,13 +461,13 @@ public sealed class PhysicsSpace : IDisposable
         return !a.Parked && !b.Parked && !(a.Crowd && (b.Crowd || b.Floor)) && !(b.Crowd && a.Floor) && CollisionFilter.CanCollide(a.Filter, b.Filter);
     }
 
-    private bool QueryAccepts(IDynamicTreeProxy proxy)
+    bool QueryAccepts(IDynamicTreeProxy proxy)
     {
         ref var rules = ref TaggedShape.RulesOf(proxy);
         return !Unsafe.IsNullRef(ref rules) && !rules.Parked && CollisionFilter.CanCollide(_queryFilter, rules.Filter);
     }
 
-    private static MotionType ToJ(BodyMotion motion) => motion switch
+    static MotionType ToJ(BodyMotion motion) => motion switch
     {
         BodyMotion.Dynamic => MotionType.Dynamic,
         BodyMotion.Static => MotionType.Static,

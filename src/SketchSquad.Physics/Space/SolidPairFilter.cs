@@ -10,7 +10,7 @@ namespace SketchSquad.Physics.Space;
 /// still in cache: a pair that meets within the slop is recorded as touching. Scanning the contact list after the
 /// step would reach every body again in contact order, a cache miss apiece.
 /// </summary>
-internal sealed class SolidPairFilter(PairRecorder recorder, float touchSlop) : INarrowPhaseFilter
+sealed class SolidPairFilter(PairRecorder recorder, float touchSlop) : INarrowPhaseFilter
 {
     public bool Filter(RigidBodyShape shapeA, RigidBodyShape shapeB, ref JVector pointA, ref JVector pointB, ref JVector normal, ref float penetration)
     {

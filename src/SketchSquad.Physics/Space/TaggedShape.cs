@@ -11,7 +11,7 @@ namespace SketchSquad.Physics.Space;
 /// filters for every candidate pair in every step, holding the two shapes; reading the rules off them instead of
 /// off the body's tag saves two cache misses a side, which cost the engine's step a tenth of its time.
 /// </summary>
-internal static class TaggedShape
+static class TaggedShape
 {
     public sealed class Box(float x, float y, float z) : BoxShape(x, y, z), IDynamicTreeProxy
     {
@@ -44,10 +44,10 @@ internal static class TaggedShape
     // The tree widens a moving shape's box by 6 to 12 steps of its motion, so that it seldom has to move it. A
     // packed crowd member's box would then take in a hundred neighbours, every one a candidate pair the tree finds
     // and the filter refuses; widened by one to two steps it still meets what it runs into a step ahead.
-    private const float CrowdExpansionShare = 1f / 6f;
+    const float CrowdExpansionShare = 1f / 6f;
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private static JVector ExpansionVelocity(RigidBody? body, bool crowd)
+    static JVector ExpansionVelocity(RigidBody? body, bool crowd)
     {
         if (body is null) return JVector.Zero;
         var velocity = body.Velocity;

@@ -10,7 +10,7 @@ namespace SketchSquad.Physics.Space;
 /// recorded, and never reaches the solver, so a trigger exerts no force; static and kinematic triggers are seen
 /// too, which a narrow-phase filter would miss.
 /// </summary>
-internal sealed class TriggerPairFilter(PairRecorder recorder) : IBroadPhaseFilter
+sealed class TriggerPairFilter(PairRecorder recorder) : IBroadPhaseFilter
 {
     public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
     {

@@ -12,8 +12,8 @@ namespace SketchSquad.Physics.Systems;
 [InPhase(SystemPhase.FixedSimulation)]
 public sealed class PhysicsStepSystem(PhysicsSpaceSettings? settings = null) : EntitySystem, IDisposable
 {
-    private PhysicsWorld? _physics;
-    private int _frame = -1;
+    PhysicsWorld? _physics;
+    int _frame = -1;
 
     public PhysicsWorld Physics => _physics ?? throw new InvalidOperationException($"{Name} is not registered with a world yet");
 

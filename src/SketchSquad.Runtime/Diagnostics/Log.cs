@@ -6,13 +6,18 @@ public readonly record struct LogEntry(LogLevel Level, string Message);
 
 /// <summary>
 /// The game's log: every line goes to the console, to the log file once one is opened, and to any recorder a
-/// test has attached. Safe to call from worker threads.
+/// test has attached. Safe to call from worker threads. The file is bounded: past <see cref="MaxFileBytes"/> it is
+/// kept as one older file (<c>.1</c>) and a fresh one begins, so a long-played game never fills the disk.
 /// </summary>
 public static class Log
 {
     internal static readonly object Gate = new();
     static StreamWriter? _file;
     static string? _filePath;
+    static long _fileBytes;
+
+    /// <summary>The size a log file grows to before it is set aside.</summary>
+    public static long MaxFileBytes { get; set; } = 1 << 20;
     static readonly List<List<LogEntry>> Recorders = new();
 
     /// <summary>Whether lines are echoed to the console (tests and the headless runner turn it off).</summary>
@@ -22,16 +27,17 @@ public static class Log
     public static void Warning(string message) => Write(LogLevel.Warning, message);
     public static void Error(string message) => Write(LogLevel.Error, message);
 
-    public static void Write(LogLevel level, string message)
+    /// <param name="echo">Whether the line may go to the console too; a session's own record (its start, its levels) goes to the log only.</param>
+    public static void Write(LogLevel level, string message, bool echo = true)
     {
         lock (Gate)
         {
-            if (ToConsole)
+            if (ToConsole && echo)
             {
                 var stream = level == LogLevel.Info ? Console.Out : Console.Error;
                 stream.WriteLine($"[{level}] {message}");
             }
-            _file?.WriteLine($"{DateTime.Now:O} [{level}] {message}");
+            if (_file is not null) ToFile($"{DateTime.Now:O} [{level}] {message}");
             foreach (var recorder in Recorders) recorder.Add(new LogEntry(level, message));
         }
     }
@@ -47,13 +53,45 @@ public static class Log
                 Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
                 // The log lives in the player's folder: a link there could lead the appends anywhere.
                 Storage.RegularFile.RefuseLink(path);
-                _file = new StreamWriter(new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.Read)) { AutoFlush = true };
-                _filePath = Path.GetFullPath(path);
+                if (File.Exists(path) && new FileInfo(path).Length >= MaxFileBytes) SetAside(path);
+                Open(path);
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
                 Console.Error.WriteLine($"[Warning] cannot open the log file {path}: {e.Message}");
             }
+        }
+    }
+
+    static void Open(string path)
+    {
+        _file = new StreamWriter(new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.Read)) { AutoFlush = true };
+        _filePath = Path.GetFullPath(path);
+        _fileBytes = _file.BaseStream.Length;
+    }
+
+    // The one older file is replaced: a rename swaps the name itself, so a link planted there is not followed.
+    static void SetAside(string path) => File.Move(path, path + ".1", overwrite: true);
+
+    static void ToFile(string line)
+    {
+        try
+        {
+            _file!.WriteLine(line);
+            _fileBytes += System.Text.Encoding.UTF8.GetByteCount(line) + 1;
+            if (_fileBytes < MaxFileBytes) return;
+            string path = _filePath!;
+            _file.Dispose();
+            _file = null;
+            SetAside(path);
+            Open(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // A log that cannot be written is not worth stopping the game for.
+            _file?.Dispose();
+            _file = null;
+            Console.Error.WriteLine($"[Warning] the log file stopped: {e.Message}");
         }
     }
 
@@ -82,8 +120,11 @@ public static class Log
             {
                 if (_file is not null)
                 {
-                    _file.WriteLine(detail);
-                    return _filePath;
+                    string logPath = _filePath!;
+                    ToFile(detail);
+                    if (_file is null) return null;
+                    // A line that filled the file went aside with it.
+                    return _fileBytes == 0 ? logPath + ".1" : logPath;
                 }
                 string path = Path.Combine(Path.GetTempPath(), $"sketchsquad-fault-{DateTime.UtcNow:yyyyMMdd-HHmmss}-{Environment.ProcessId}.log");
                 // CreateNew: the temporary folder is shared, and a name planted there is never written through.

@@ -8,7 +8,7 @@ namespace SketchSquad.Runtime.Scene;
 /// copies, arrays and lists become copies of their own (so a copy's settings never alias the template's), and
 /// delegates are cleared (subscribers belong to the template).
 /// </summary>
-internal sealed class ComponentCopier
+sealed class ComponentCopier
 {
     const BindingFlags DeclaredInstanceFields = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly;
 

@@ -4,13 +4,13 @@ using SketchSquad.Runtime.Rendering;
 namespace SketchSquad.Runtime.Tweens;
 
 /// <summary>How one value type is interpolated and offset (for relative ends).</summary>
-internal sealed class TweenMath<T>(Func<T, T, float, T> lerp, Func<T, T, T> add)
+sealed class TweenMath<T>(Func<T, T, float, T> lerp, Func<T, T, T> add)
 {
     public readonly Func<T, T, float, T> Lerp = lerp;
     public readonly Func<T, T, T> Add = add;
 }
 
-internal static class TweenMaths
+static class TweenMaths
 {
     // Unclamped where the type allows it, so the back eases can overshoot.
     public static readonly TweenMath<float> Float = new((a, b, t) => a + (b - a) * t, (a, b) => a + b);

@@ -1,5 +1,6 @@
 using SketchSquad.Desktop.Demo;
 using SketchSquad.Desktop.Frame;
+using SketchSquad.Game.Tests.Util;
 using SketchSquad.Runtime.Rendering;
 
 namespace SketchSquad.Desktop.Tests.Demo;
@@ -34,12 +35,13 @@ public class DemoSceneTests
             scene.Update(1 / 60f);
             scene.Fill(frame, 540, 960);
         }
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 0; i < 10; i++)
+        Assert.Equal(0, SteadyAllocation.Of(() =>
         {
-            scene.Update(1 / 60f);
-            scene.Fill(frame, 540, 960);
-        }
-        Assert.Equal(before, GC.GetAllocatedBytesForCurrentThread());
+            for (var i = 0; i < 10; i++)
+            {
+                scene.Update(1 / 60f);
+                scene.Fill(frame, 540, 960);
+            }
+        }));
     }
 }

@@ -2,8 +2,8 @@ using SketchSquad.Desktop.DevAids;
 using SketchSquad.Desktop.Frame;
 using SketchSquad.Desktop.GameView;
 using SketchSquad.Desktop.Meshes;
-using SketchSquad.Host;
 using SketchSquad.Game.Util;
+using SketchSquad.Host;
 using SketchSquad.Runtime.Rendering;
 
 namespace SketchSquad.Desktop.Tests.DevAids;

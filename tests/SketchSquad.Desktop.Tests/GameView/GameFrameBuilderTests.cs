@@ -3,10 +3,11 @@ using SketchSquad.Desktop.Frame;
 using SketchSquad.Desktop.GameView;
 using SketchSquad.Entities;
 using SketchSquad.Game.Content;
-using SketchSquad.Host;
 using SketchSquad.Game.Rendering;
 using SketchSquad.Game.Simulation.Components;
+using SketchSquad.Game.Tests.Util;
 using SketchSquad.Game.Util;
+using SketchSquad.Host;
 using SketchSquad.Physics.Collision;
 using SketchSquad.Physics.Components;
 using SketchSquad.Runtime.Mathematics;
@@ -245,9 +246,7 @@ public sealed class GameFrameBuilderTests : IDisposable
         var builder = new GameFrameBuilder(_host.Context);
         builder.Fill(_frame, 540, 960, showDebug: true);
 
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        builder.Fill(_frame, 540, 960, showDebug: true);
-        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        var allocated = SteadyAllocation.Of(() => builder.Fill(_frame, 540, 960, showDebug: true));
 
         Assert.Equal(200, _frame.Instances(PrimitiveKind.Capsule, SizeClass.Small).Length);
         Assert.Equal(0, allocated);

@@ -1,6 +1,6 @@
 using SketchSquad.Desktop.Play;
-using SketchSquad.Host;
 using SketchSquad.Game.Util;
+using SketchSquad.Host;
 using SketchSquad.Runtime.Diagnostics;
 using SketchSquad.Runtime.Platform;
 

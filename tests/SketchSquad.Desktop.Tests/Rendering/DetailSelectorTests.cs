@@ -1,6 +1,7 @@
 using System.Numerics;
 using SketchSquad.Desktop.Frame;
 using SketchSquad.Desktop.Rendering;
+using SketchSquad.Game.Tests.Util;
 using SketchSquad.Runtime.Rendering;
 
 namespace SketchSquad.Desktop.Tests.Rendering;
@@ -86,10 +87,8 @@ public class DetailSelectorTests
         var see = new MeshInstance[crowd.Length];
         selector.Split(crowd, View, Vector3.Zero, DetailSettings.Default, true, meshed, quads, see);
 
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        var (m, q, _) = selector.Split(crowd, View, Vector3.Zero, DetailSettings.Default, true, meshed, quads, see);
-
-        Assert.Equal(before, GC.GetAllocatedBytesForCurrentThread());
+        var (m, q) = (0, 0);
+        Assert.Equal(0, SteadyAllocation.Of(() => (m, q, _) = selector.Split(crowd, View, Vector3.Zero, DetailSettings.Default, true, meshed, quads, see)));
         Assert.Equal((300, 4700), (m, q));
     }
 }

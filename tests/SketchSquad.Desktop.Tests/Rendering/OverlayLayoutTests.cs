@@ -6,14 +6,16 @@ namespace SketchSquad.Desktop.Tests.Rendering;
 
 public class OverlayLayoutTests
 {
+    // The alignments are the window's own types, so the cases carry them as numbers.
+    // The alignments are the window's own types, so the cases carry them as numbers.
     [Theory]
-    [InlineData(HorizontalAlign.Left, VerticalAlign.Top, 10, 20)]
-    [InlineData(HorizontalAlign.Center, VerticalAlign.Middle, 55, 35)]
-    [InlineData(HorizontalAlign.Right, VerticalAlign.Bottom, 100, 50)]
-    public void Text_sits_where_its_alignment_puts_it_in_the_rectangle(HorizontalAlign h, VerticalAlign v, float x, float y)
+    [InlineData((int)HorizontalAlign.Left, (int)VerticalAlign.Top, 10, 20)]
+    [InlineData((int)HorizontalAlign.Center, (int)VerticalAlign.Middle, 55, 35)]
+    [InlineData((int)HorizontalAlign.Right, (int)VerticalAlign.Bottom, 100, 50)]
+    public void Text_sits_where_its_alignment_puts_it_in_the_rectangle(int h, int v, float x, float y)
     {
         // A 100 x 50 box at (10, 20) holding a 10 x 20 text.
-        var topLeft = OverlayLayout.AlignText(new ScreenRect(10, 20, 100, 50), new Vector2(10, 20), h, v);
+        var topLeft = OverlayLayout.AlignText(new ScreenRect(10, 20, 100, 50), new Vector2(10, 20), (HorizontalAlign)h, (VerticalAlign)v);
         Assert.Equal(new Vector2(x, y), topLeft);
     }
 

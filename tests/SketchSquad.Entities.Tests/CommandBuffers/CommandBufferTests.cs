@@ -141,7 +141,7 @@ public class CommandBufferTests
         Assert.Throws<InvalidOperationException>(() => manager.Query().WithAll<Health>().Build().ForEach<PlaysBack, Health>(ref body));
     }
 
-    private struct PlaysBack : IForEach<Health>
+    struct PlaysBack : IForEach<Health>
     {
         public CommandBuffer Buffer;
         public void Execute(int index, Entity entity, ref Health health) => Buffer.Playback();
@@ -149,7 +149,7 @@ public class CommandBufferTests
 
     // Each soldier-like entity: odd ones die, even ones spawn a linked copy placed beside them that names them,
     // every third gets a tag. Many records per entity and a mix of kinds exercise the ordering.
-    private struct Spawn : IForEach<Health>
+    struct Spawn : IForEach<Health>
     {
         public CommandBufferWriter Writer;
         public Entity Template;
@@ -168,7 +168,7 @@ public class CommandBufferTests
         }
     }
 
-    private static string RunScenario(bool parallel)
+    static string RunScenario(bool parallel)
     {
         var manager = new EntityManager();
         var template = manager.CreateEntity(ComponentType.Of<TemplateTag>(), ComponentType.Of<Position>());

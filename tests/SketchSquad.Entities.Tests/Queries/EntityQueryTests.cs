@@ -5,9 +5,9 @@ namespace SketchSquad.Entities.Tests.Queries;
 
 public class EntityQueryTests
 {
-    private readonly EntityManager _manager = new();
+    readonly EntityManager _manager = new();
 
-    private EntityQuery Filter(string filters)
+    EntityQuery Filter(string filters)
     {
         // "a:Health,Marked n:Dead y:Frozen" - all, none and any filters by name.
         var builder = _manager.Query();
@@ -116,14 +116,14 @@ public class EntityQueryTests
         Assert.Equal(e, query.GetSingletonEntity());
     }
 
-    private struct Move : IForEach<Position, Velocity>
+    struct Move : IForEach<Position, Velocity>
     {
         public float Dt;
         public void Execute(int index, Entity entity, ref Position position, ref Velocity velocity) =>
             position.Value += velocity.Value * Dt;
     }
 
-    private struct RecordIndex : IForEach<Health, Counter>
+    struct RecordIndex : IForEach<Health, Counter>
     {
         public int[] Seen;
         public void Execute(int index, Entity entity, ref Health health, ref Counter counter)
@@ -177,13 +177,13 @@ public class EntityQueryTests
         for (int i = 0; i < positions.Count; i++) Assert.Equal(velocities[i].Value, positions[i].Value);
     }
 
-    private struct AddsTag : IForEach<Health>
+    struct AddsTag : IForEach<Health>
     {
         public EntityManager Manager;
         public void Execute(int index, Entity entity, ref Health health) => Manager.AddComponent<Marked>(entity);
     }
 
-    private struct Throws : IForEach<Health>
+    struct Throws : IForEach<Health>
     {
         public void Execute(int index, Entity entity, ref Health health) => throw new InvalidTimeZoneException();
     }
@@ -208,7 +208,7 @@ public class EntityQueryTests
         Assert.Equal(count + 1, query.Count);
     }
 
-    private struct SumChunks : IForEachChunk
+    struct SumChunks : IForEachChunk
     {
         public int[] Total;
         public void Execute(in ChunkView chunk)
@@ -239,7 +239,7 @@ public class EntityQueryTests
         Assert.Equal(20_000, parallel.Total[1]);
     }
 
-    private struct CollectRows : IForEachChunk
+    struct CollectRows : IForEachChunk
     {
         public List<(int Index, int Health)> Rows;
         public void Execute(in ChunkView chunk)
@@ -280,7 +280,7 @@ public class EntityQueryTests
         Assert.Throws<InvalidOperationException>(() => query.ForEachChunkInRange(ref collect, 0, 1));
     }
 
-    private struct RecordIndexInHealth : IForEach<Health>
+    struct RecordIndexInHealth : IForEach<Health>
     {
         public void Execute(int index, Entity entity, ref Health health) => health.Value = index;
     }

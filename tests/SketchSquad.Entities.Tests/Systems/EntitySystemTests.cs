@@ -4,7 +4,7 @@ namespace SketchSquad.Entities.Tests.Systems;
 
 public class EntitySystemTests
 {
-    private readonly List<string> _log = new();
+    readonly List<string> _log = new();
 
     public abstract class Logged : EntitySystem
     {
@@ -27,7 +27,7 @@ public class EntitySystemTests
     [InPhase(SystemPhase.Presentation)]
     public sealed class Drawn : Logged;
 
-    private T Add<T>(World world, SystemPhase? phase = null, Type[]? after = null, Type[]? before = null)
+    T Add<T>(World world, SystemPhase? phase = null, Type[]? after = null, Type[]? before = null)
         where T : Logged, new() => world.AddSystem(new T { Log = _log }, phase, after, before);
 
     [Fact]

@@ -1,11 +1,12 @@
 using System.Numerics;
 using SketchSquad.Entities.Tests.Fixtures;
+using SketchSquad.Game.Tests.Util;
 
 namespace SketchSquad.Entities.Tests.Worlds;
 
 public class SteadyStateAllocationTests
 {
-    private struct Move : IForEach<Position, Velocity>
+    struct Move : IForEach<Position, Velocity>
     {
         public float Dt;
         public void Execute(int index, Entity entity, ref Position position, ref Velocity velocity) =>
@@ -13,10 +14,10 @@ public class SteadyStateAllocationTests
     }
 
     // Every frame: moves everyone, toggles a tag on every entity and leaves a burst behind a few of them.
-    private sealed class Churn : EntitySystem
+    sealed class Churn : EntitySystem
     {
-        private EntityQuery _movers = null!;
-        private EntityQuery _marked = null!;
+        EntityQuery _movers = null!;
+        EntityQuery _marked = null!;
         public Entity Template;
 
         protected override void OnCreate()
@@ -25,7 +26,7 @@ public class SteadyStateAllocationTests
             _marked = Entities.Query().WithAll<Position, Velocity, Marked>().Build();
         }
 
-        private struct Toggle : IForEach<Position, Velocity>
+        struct Toggle : IForEach<Position, Velocity>
         {
             public CommandBufferWriter Writer;
             public ComponentLookup<Marked> Marked;
@@ -58,9 +59,9 @@ public class SteadyStateAllocationTests
     }
 
     [InPhase(SystemPhase.Presentation)]
-    private sealed class ClearBursts : EntitySystem
+sealed class ClearBursts : EntitySystem
     {
-        private EntityQuery _bursts = null!;
+        EntityQuery _bursts = null!;
 
         protected override void OnCreate()
         {
@@ -99,22 +100,18 @@ public class SteadyStateAllocationTests
         // On a loaded machine the thread pool may spread the parallel records over more threads than it did while
         // warming, and the block pool grows once more to its new high-water mark. A real per-frame allocation shows
         // in every window; a late growth in one window only.
-        var windows = new List<long>();
-        for (int attempt = 0; attempt < 5 && (windows.Count == 0 || windows[^1] != 0); attempt++)
-            windows.Add(AllocatedBy(() => { for (int f = 0; f < 5; f++) world.Update(1 / 60f); }));
-
-        Assert.True(windows[^1] == 0, "bytes allocated per window of five frames: " + string.Join(", ", windows));
+        Assert.Equal(0, SteadyAllocation.Of(() => { for (int f = 0; f < 5; f++) world.Update(1 / 60f); }, rounds: 5));
         Assert.Equal(40, manager.Query().WithAll<Counter, Position>().Build().Count);
         Assert.Equal(40, manager.Query().WithAll<Link>().Build().Count);
     }
 
-    private struct Mark : IForEach<Position>
+    struct Mark : IForEach<Position>
     {
         public CommandBuffer Buffer;
         public void Execute(int index, Entity entity, ref Position position) => Buffer.AddComponent<Marked>(entity);
     }
 
-    private struct Unmark : IForEach<Position>
+    struct Unmark : IForEach<Position>
     {
         public CommandBuffer Buffer;
         public void Execute(int index, Entity entity, ref Position position) => Buffer.RemoveComponent<Marked>(entity);
@@ -143,18 +140,8 @@ public class SteadyStateAllocationTests
         }
 
         Cycle();
-        long first = AllocatedBy(Cycle);
-        long second = AllocatedBy(Cycle);
-
-        Assert.True(first == 0 && second == 0, $"bytes allocated by two warm cycles: {first}, {second}");
+        Assert.Equal(0, SteadyAllocation.Of(Cycle));
         Assert.Equal(count, unmarked.Count);
         Assert.Equal(0, marked.Count);
-    }
-
-    private static long AllocatedBy(Action action)
-    {
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        action();
-        return GC.GetAllocatedBytesForCurrentThread() - before;
     }
 }

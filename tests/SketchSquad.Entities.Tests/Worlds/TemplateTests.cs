@@ -5,10 +5,10 @@ namespace SketchSquad.Entities.Tests.Worlds;
 
 public class TemplateTests
 {
-    private readonly EntityManager _manager = new();
+    readonly EntityManager _manager = new();
 
     // An enemy template whose Link names its sensor, and a sensor whose Link names its enemy and an outsider.
-    private (Entity enemy, Entity sensor, Entity outsider) EnemyTemplate()
+    (Entity enemy, Entity sensor, Entity outsider) EnemyTemplate()
     {
         var outsider = _manager.CreateEntity(ComponentType.Of<Health>());
         var enemy = _manager.CreateEntity(ComponentType.Of<TemplateTag>(), ComponentType.Of<Position>(), ComponentType.Of<Link>());

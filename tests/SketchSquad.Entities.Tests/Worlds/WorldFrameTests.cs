@@ -5,7 +5,7 @@ namespace SketchSquad.Entities.Tests.Worlds;
 public class WorldFrameTests
 {
     // Records what it sees of Counter entities, and optionally records a new one into a stage.
-    private sealed class Probe : EntitySystem
+    sealed class Probe : EntitySystem
     {
         public Func<World, CommandBufferStage>? RecordsInto;
         public List<string> Log = new();

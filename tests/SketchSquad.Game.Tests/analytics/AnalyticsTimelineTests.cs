@@ -1,25 +1,24 @@
 using SketchSquad.Game.Analytics;
-using SketchSquad.Game.Game;
-using SketchSquad.Host;
 using SketchSquad.Game.Tests.Game;
 using SketchSquad.Game.Tests.Host;
 using SketchSquad.Game.Tests.Util;
+using SketchSquad.Host;
 
 namespace SketchSquad.Game.Tests.Analytics;
 
 public class AnalyticsTimelineTests : IDisposable
 {
-    private static readonly DateTimeOffset Origin = new(2026, 5, 4, 9, 0, 0, TimeSpan.Zero);
+    static readonly DateTimeOffset Origin = new(2026, 5, 4, 9, 0, 0, TimeSpan.Zero);
 
-    private readonly TestProfile _folder = new();
-    private readonly ManagersGame _game;
-    private readonly GameHost _host;
-    private readonly ManualClock _clock = new(Origin);
-    private readonly LevelManager _levels;
-    private readonly AnalyticsManager _manager;
-    private readonly FrameHook _driver;
-    private readonly DevToDevClient _devToDev;
-    private readonly GameAnalyticsClient _gameAnalytics;
+    readonly TestProfile _folder = new();
+    readonly ManagersGame _game;
+    readonly GameHost _host;
+    readonly ManualClock _clock = new(Origin);
+    readonly LevelManager _levels;
+    readonly AnalyticsManager _manager;
+    readonly FrameHook _driver;
+    readonly DevToDevClient _devToDev;
+    readonly GameAnalyticsClient _gameAnalytics;
 
     public AnalyticsTimelineTests()
     {
@@ -40,7 +39,7 @@ public class AnalyticsTimelineTests : IDisposable
         _driver = _scene.Create("driver").Add<FrameHook>();
     }
 
-    private Runtime.Scene.Scene _scene => _host.Scene;
+    Runtime.Scene.Scene _scene => _host.Scene;
 
     public void Dispose()
     {
@@ -48,15 +47,15 @@ public class AnalyticsTimelineTests : IDisposable
         _folder.Dispose();
     }
 
-    private void GoToLevel(int index)
+    void GoToLevel(int index)
     {
         while (_levels.CurrentLevelIndex < index) _levels.IncrementLevelCount();
         Assert.Equal(index, _levels.CurrentLevelIndex);
     }
 
-    private static double At(int frame) => (frame - 1) / 60.0;
+    static double At(int frame) => (frame - 1) / 60.0;
 
-    private double Seconds(AnalyticsRecord r) => (r.Time - Origin).TotalSeconds;
+    double Seconds(AnalyticsRecord r) => (r.Time - Origin).TotalSeconds;
 
     [Fact]
     public void A_failed_try_a_replay_and_two_wins_give_both_services_their_timeline()
@@ -234,7 +233,7 @@ public class AnalyticsTimelineTests : IDisposable
         Assert.Equal(["start Level_0", "fail Level_0"], gameAnalytics);
     }
 
-    private static string Describe(AnalyticsRecord r) => r.Call switch
+    static string Describe(AnalyticsRecord r) => r.Call switch
     {
         "console_logging" => r.Flag("enabled").ToString(),
         "start_progression" => r.Text("location"),

@@ -1,7 +1,7 @@
 namespace SketchSquad.Game.Tests.Analytics;
 
 /// <summary>A clock a test sets by hand, in a time zone of its choosing.</summary>
-internal sealed class ManualClock(DateTimeOffset now, TimeZoneInfo? zone = null) : TimeProvider
+sealed class ManualClock(DateTimeOffset now, TimeZoneInfo? zone = null) : TimeProvider
 {
     public DateTimeOffset Now { get; set; } = now;
 

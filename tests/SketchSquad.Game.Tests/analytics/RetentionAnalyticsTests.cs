@@ -1,9 +1,8 @@
 using System.Globalization;
 using SketchSquad.Game.Analytics;
-using SketchSquad.Game.Game;
-using SketchSquad.Host;
 using SketchSquad.Game.Tests.Host;
 using SketchSquad.Game.Util;
+using SketchSquad.Host;
 using SketchSquad.Runtime.Diagnostics;
 using SketchSquad.Runtime.Loop;
 using SketchSquad.Runtime.Settings;
@@ -14,13 +13,13 @@ using Scene = SketchSquad.Runtime.Scene.Scene;
 
 public class RetentionAnalyticsTests : IDisposable
 {
-    private static readonly DateTime FirstLaunch = new(2026, 3, 1, 10, 0, 0);
+    static readonly DateTime FirstLaunch = new(2026, 3, 1, 10, 0, 0);
 
-    private readonly TestProfile _folder = new();
-    private readonly ManualClock _clock = ManualClock.AtLocal(FirstLaunch, offsetHours: 9);
-    private readonly SettingsStore _store;
-    private readonly DevToDevClient _client;
-    private int _levelValue = 1;
+    readonly TestProfile _folder = new();
+    readonly ManualClock _clock = ManualClock.AtLocal(FirstLaunch, offsetHours: 9);
+    readonly SettingsStore _store;
+    readonly DevToDevClient _client;
+    int _levelValue = 1;
 
     public RetentionAnalyticsTests()
     {
@@ -31,7 +30,7 @@ public class RetentionAnalyticsTests : IDisposable
     public void Dispose() => _folder.Dispose();
 
     /// <summary>Starts the game at <paramref name="local"/> and gives the user properties that launch set.</summary>
-    private string[] LaunchAt(DateTime local, string culture = "en-US")
+    string[] LaunchAt(DateTime local, string culture = "en-US")
     {
         _clock.SetLocal(local);
         int before = AnalyticsFileReader.Read(_client.FilePath).Count;
@@ -126,7 +125,7 @@ public class RetentionAnalyticsTests : IDisposable
         Assert.Equal(("Day 1 Retention", 4L), (day1.Text("key"), day1.Number("value")));
     }
 
-    private static void RunGame(TestProfile profile, ManualClock clock, int storedLevel)
+    static void RunGame(TestProfile profile, ManualClock clock, int storedLevel)
     {
         using var game = new GameHost(new GameHostOptions { Profile = profile.Path });
         game.Context.Settings.SetInt(LevelManager.CurrentLevelKey, storedLevel);

@@ -11,12 +11,12 @@ using Scene = SketchSquad.Runtime.Scene.Scene;
 
 public class ShakeableTransformTests
 {
-    private static readonly Vector3 Rest = new(1f, 2f, -3f);
+    static readonly Vector3 Rest = new(1f, 2f, -3f);
 
-    private readonly Scene _scene = new(seed: 5);
-    private readonly FrameLoop _loop;
-    private readonly ShakeableTransform _shake;
-    private readonly FrameHook _hook;
+    readonly Scene _scene = new(seed: 5);
+    readonly FrameLoop _loop;
+    readonly ShakeableTransform _shake;
+    readonly FrameHook _hook;
 
     public ShakeableTransformTests()
     {
@@ -154,7 +154,7 @@ public class ShakeableTransformTests
         Assert.Equal(Rest, _shake.InitialPosition);
     }
 
-    private sealed class ToleranceComparer : IEqualityComparer<float>
+    sealed class ToleranceComparer : IEqualityComparer<float>
     {
         public bool Equals(float a, float b) => MathF.Abs(a - b) < 1e-4f;
         public int GetHashCode(float value) => 0;

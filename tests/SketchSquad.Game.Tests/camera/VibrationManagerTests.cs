@@ -1,6 +1,6 @@
 using SketchSquad.Game.Camera;
-using SketchSquad.Host;
 using SketchSquad.Game.Tests.Host;
+using SketchSquad.Host;
 using SketchSquad.Runtime.Haptics;
 using SketchSquad.Runtime.Scene;
 

@@ -1,15 +1,14 @@
+using System.Numerics;
 using SketchSquad.Entities;
 using SketchSquad.Game.Content;
-using SketchSquad.Game.Game;
-using SketchSquad.Host;
 using SketchSquad.Game.Rendering;
 using SketchSquad.Game.Simulation.Components;
 using SketchSquad.Game.Tests.Host;
+using SketchSquad.Host;
 using SketchSquad.Physics.Components;
 using SketchSquad.Runtime.Rendering;
 using SketchSquad.Runtime.Scene;
 using SketchSquad.Runtime.UI;
-using System.Numerics;
 
 namespace SketchSquad.Game.Tests.Content;
 

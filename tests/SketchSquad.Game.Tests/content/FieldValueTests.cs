@@ -1,7 +1,7 @@
 using System.Numerics;
 using SketchSquad.Game.Content;
-using SketchSquad.Host;
 using SketchSquad.Game.Tests.Host;
+using SketchSquad.Host;
 using SketchSquad.Runtime.Rendering;
 using SketchSquad.Runtime.Scene;
 

@@ -1,6 +1,6 @@
 using SketchSquad.Game.Content;
-using SketchSquad.Host;
 using SketchSquad.Game.Tests.Host;
+using SketchSquad.Host;
 
 namespace SketchSquad.Game.Tests.Content;
 
@@ -160,7 +160,7 @@ public class InvalidContentTests
         Assert.Empty(host.Scene.Objects);
         Assert.Empty(host.Context.Ui.Children);
         Assert.Empty(EntityConversion.Of(host.Context).TemplateHolder.Transform.Children);
-        Assert.Equal(CommandLine.BadInput, CommandLine.Run(["validate", scene], new StringWriter(), new StringWriter()));
+        Assert.Equal(CommandLine.InvalidContent, CommandLine.Run(["validate", scene], new StringWriter(), new StringWriter()));
     }
 
     // What the file is, and the message after "<file>: (file): ". Nothing here may hang or fill the memory.
@@ -193,9 +193,9 @@ public class InvalidContentTests
         };
         var error = new StringWriter();
 
-        Assert.Equal(CommandLine.BadInput, CommandLine.Run(["validate", file], new StringWriter(), error));
+        Assert.Equal(CommandLine.InvalidContent, CommandLine.Run(["validate", file], new StringWriter(), error));
 
-        Assert.Equal($"error: {file}: (file): {message}", error.ToString().TrimEnd());
+        Assert.Equal($"sketchsquad: {file}: (file): {message}", error.ToString().TrimEnd());
     }
 
     [Fact]

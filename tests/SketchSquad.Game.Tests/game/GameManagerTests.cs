@@ -1,4 +1,3 @@
-using SketchSquad.Game.Game;
 using SketchSquad.Game.Tests.Host;
 
 namespace SketchSquad.Game.Tests.Game;

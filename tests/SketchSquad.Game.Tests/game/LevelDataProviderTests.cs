@@ -1,4 +1,3 @@
-using SketchSquad.Game.Game;
 using RuntimeScene = SketchSquad.Runtime.Scene.Scene;
 
 namespace SketchSquad.Game.Tests.Game;

@@ -1,5 +1,4 @@
 using System.Numerics;
-using SketchSquad.Game.Game;
 using SketchSquad.Game.Simulation.Components;
 using SketchSquad.Game.Simulation.Systems;
 using Xunit;

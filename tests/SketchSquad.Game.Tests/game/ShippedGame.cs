@@ -1,11 +1,10 @@
 using System.Numerics;
 using SketchSquad.Entities;
-using SketchSquad.Game.Game;
-using SketchSquad.Host;
 using SketchSquad.Game.Simulation.Components;
 using SketchSquad.Game.Tests.Content;
 using SketchSquad.Game.Tests.Host;
 using SketchSquad.Game.UI;
+using SketchSquad.Host;
 using SketchSquad.Runtime.Input;
 using SketchSquad.Runtime.UI;
 

@@ -1,9 +1,8 @@
 using System.Numerics;
-using SketchSquad.Game.Game;
-using SketchSquad.Host;
 using SketchSquad.Game.Simulation.Components;
 using SketchSquad.Game.Tests.Content;
 using SketchSquad.Game.Tests.Host;
+using SketchSquad.Host;
 using SketchSquad.Runtime.Input;
 
 namespace SketchSquad.Game.Tests.Game;

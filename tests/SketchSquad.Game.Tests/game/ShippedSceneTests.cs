@@ -1,13 +1,12 @@
 using System.Text.Json.Nodes;
+using SketchSquad.Entities;
 using SketchSquad.Game.Analytics;
 using SketchSquad.Game.Camera;
-using SketchSquad.Game.Game;
 using SketchSquad.Game.Simulation.Components;
 using SketchSquad.Game.Simulation.Systems;
 using SketchSquad.Game.Tests.Content;
 using SketchSquad.Game.Tests.Host;
 using SketchSquad.Game.UI;
-using SketchSquad.Entities;
 using Xunit;
 
 namespace SketchSquad.Game.Tests.Game;

@@ -1,6 +1,5 @@
-using SketchSquad.Game.Game;
-using SketchSquad.Host;
 using SketchSquad.Game.Tests.Host;
+using SketchSquad.Host;
 using SketchSquad.Runtime.Diagnostics;
 
 namespace SketchSquad.Game.Tests.Game;

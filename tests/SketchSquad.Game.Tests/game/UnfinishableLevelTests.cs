@@ -1,6 +1,5 @@
 using System.Numerics;
 using SketchSquad.Entities;
-using SketchSquad.Game.Game;
 using SketchSquad.Game.Simulation.Components;
 using SketchSquad.Game.Tests.Content;
 using SketchSquad.Game.Tests.Host;

@@ -10,8 +10,8 @@ using Scene = SketchSquad.Runtime.Scene.Scene;
 
 public class DrawPathTests
 {
-    private readonly Scene _scene = new();
-    private readonly FrameLoop _loop;
+    readonly Scene _scene = new();
+    readonly FrameLoop _loop;
 
     public DrawPathTests() => _loop = new FrameLoop(_scene);
 

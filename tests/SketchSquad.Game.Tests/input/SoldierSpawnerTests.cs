@@ -1,9 +1,9 @@
 using System.Numerics;
 using SketchSquad.Entities;
 using SketchSquad.Game.Content;
-using SketchSquad.Physics.Collision;
 using SketchSquad.Game.Simulation.Components;
 using SketchSquad.Game.Tests.Simulation;
+using SketchSquad.Physics.Collision;
 using SketchSquad.Physics.Components;
 using SketchSquad.Runtime.Haptics;
 

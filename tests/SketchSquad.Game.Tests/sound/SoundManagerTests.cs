@@ -1,4 +1,3 @@
-using SketchSquad.Game.Game;
 using SketchSquad.Game.Sound;
 using SketchSquad.Game.Tests.Game;
 using SketchSquad.Game.Tests.Host;

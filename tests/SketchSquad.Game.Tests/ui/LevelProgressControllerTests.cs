@@ -1,7 +1,7 @@
-using SketchSquad.Game.Tests.Util;
-using SketchSquad.Host;
 using SketchSquad.Game.Tests.Host;
+using SketchSquad.Game.Tests.Util;
 using SketchSquad.Game.UI;
+using SketchSquad.Host;
 using SketchSquad.Runtime.Scene;
 
 namespace SketchSquad.Game.Tests.UI;

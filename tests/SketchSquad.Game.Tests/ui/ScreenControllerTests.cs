@@ -1,9 +1,8 @@
 using System.Numerics;
 using SketchSquad.Game.Camera;
-using SketchSquad.Game.Game;
+using SketchSquad.Game.Sound;
 using SketchSquad.Game.Tests.Game;
 using SketchSquad.Game.Tests.Host;
-using SketchSquad.Game.Sound;
 using SketchSquad.Game.UI;
 using SketchSquad.Runtime.UI;
 using Screen = SketchSquad.Game.UI.ScreenController.Screen;

@@ -1,7 +1,7 @@
 using SketchSquad.Game.Camera;
-using SketchSquad.Host;
 using SketchSquad.Game.Tests.Host;
 using SketchSquad.Game.UI;
+using SketchSquad.Host;
 using SketchSquad.Runtime.Haptics;
 using SketchSquad.Runtime.Input;
 

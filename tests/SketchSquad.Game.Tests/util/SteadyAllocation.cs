@@ -5,7 +5,7 @@ namespace SketchSquad.Game.Tests.Util;
 /// one-off to the thread (a pool queue growing, a method re-jitted at a higher tier); a steady leak shows in
 /// every round, so the least of a few rounds is the figure.
 /// </summary>
-internal static class SteadyAllocation
+static class SteadyAllocation
 {
     public static long Of(Action round, int rounds = 3)
     {

@@ -5,7 +5,7 @@ using SketchSquad.Physics.Components;
 
 namespace SketchSquad.Physics.Tests.Bridge;
 
-internal static class BridgeScenes
+static class BridgeScenes
 {
     public static Entity Solid(EntityManager manager, Vector3 position, BodyShape shape, bool trigger = false, CollisionFilter? filter = null)
     {

@@ -1,5 +1,6 @@
 using System.Numerics;
 using SketchSquad.Entities;
+using SketchSquad.Game.Tests.Util;
 using SketchSquad.Physics.Bridge;
 using SketchSquad.Physics.Collision;
 using SketchSquad.Physics.Components;
@@ -11,9 +12,9 @@ namespace SketchSquad.Physics.Tests.Bridge;
 
 public class PhysicsWorldTests
 {
-    private const float Dt = 1f / 60f;
+    const float Dt = 1f / 60f;
 
-    private static void Frame(PhysicsWorld world, int steps = 1)
+    static void Frame(PhysicsWorld world, int steps = 1)
     {
         world.BeginFrame();
         for (int i = 0; i < steps; i++) world.Step();
@@ -276,9 +277,7 @@ public class PhysicsWorldTests
         Assert.NotEmpty(world.TriggerEvents.ToArray());
         _ = gate;
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 10; i++) Frame(world);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, SteadyAllocation.Of(() => { for (int i = 0; i < 10; i++) Frame(world); }));
     }
 
     [Fact]

@@ -1,4 +1,5 @@
 using System.Numerics;
+using SketchSquad.Game.Tests.Util;
 using SketchSquad.Physics.Collision;
 using SketchSquad.Physics.Crowd;
 using SketchSquad.Physics.Space;
@@ -145,17 +146,18 @@ public class CrowdSeparationTests
         for (int step = 0; step < 20; step++) space.Step(Dt);
         var crowd = space.Crowd!;
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        lock (EngineThreads.Gate)
+        Assert.Equal(0, SteadyAllocation.Of(() =>
         {
-            for (int round = 0; round < 20; round++)
+            lock (EngineThreads.Gate)
             {
-                crowd.BeforeStep(space, Dt, -9.81f, 601, parallel);
-                crowd.AfterStep();
+                for (int round = 0; round < 20; round++)
+                {
+                    crowd.BeforeStep(space, Dt, -9.81f, 601, parallel);
+                    crowd.AfterStep();
+                }
+                EngineThreads.Park();
             }
-            EngineThreads.Park();
-        }
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        }));
     }
 
     [Fact]

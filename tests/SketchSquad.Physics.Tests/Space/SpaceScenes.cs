@@ -5,7 +5,7 @@ using SketchSquad.Physics.Space;
 namespace SketchSquad.Physics.Tests.Space;
 
 /// <summary>Small scenes shared by the space tests.</summary>
-internal static class SpaceScenes
+static class SpaceScenes
 {
     public const float Dt = 1f / 60f;
 

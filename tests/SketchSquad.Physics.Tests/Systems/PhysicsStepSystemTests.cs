@@ -9,15 +9,15 @@ namespace SketchSquad.Physics.Tests.Systems;
 
 public class PhysicsStepSystemTests
 {
-    private const float Dt = 1f / 60f;
+    const float Dt = 1f / 60f;
 
     /// <summary>A game rule in the simulation phase: records what it saw and kills what touched the ground.</summary>
-    private sealed class EventReader : EntitySystem
+    sealed class EventReader : EntitySystem
     {
         public readonly List<PhysicsEvent[]> SeenCollisions = [];
         public readonly List<PhysicsEvent[]> SeenTriggers = [];
         public Entity Victim;
-        private PhysicsStepSystem? _physics;
+        PhysicsStepSystem? _physics;
 
         protected override void OnCreate() => _physics = World.GetSystem<PhysicsStepSystem>();
 
@@ -31,7 +31,7 @@ public class PhysicsStepSystemTests
         }
     }
 
-    private static (World, PhysicsStepSystem, EventReader) MakeWorld()
+    static (World, PhysicsStepSystem, EventReader) MakeWorld()
     {
         var world = new World();
         var physics = world.AddSystem(new PhysicsStepSystem());

@@ -1,4 +1,5 @@
 using System.Numerics;
+using SketchSquad.Game.Tests.Util;
 using SketchSquad.Runtime.Diagnostics;
 using SketchSquad.Runtime.Loop;
 using SketchSquad.Runtime.Rendering;
@@ -175,9 +176,7 @@ public class FrameLoopTests
         _loop.GizmosEnabled = true;
         Clicks(10); // warm-up: lists and queues reach their working size
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        Clicks(60);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, SteadyAllocation.Of(() => Clicks(60)));
 
         void Clicks(int frames)
         {

@@ -1,3 +1,4 @@
+using SketchSquad.Game.Tests.Util;
 using SketchSquad.Runtime.Sound;
 
 namespace SketchSquad.Runtime.Tests.Sound;
@@ -82,10 +83,8 @@ public class SoundFacilityTests
                 foreach (var kind in kinds) sound.Play(kind);
         }
         Frames();
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        Frames();
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
-        Assert.Equal(2000 * 8, output.Played);
+        Assert.Equal(0, SteadyAllocation.Of(Frames, rounds: 3));
+        Assert.Equal(4000 * 8, output.Played);
     }
 
     [Fact]

@@ -1,4 +1,5 @@
 using System.Numerics;
+using SketchSquad.Game.Tests.Util;
 using SketchSquad.Runtime.Rendering;
 using SketchSquad.Runtime.Tweens;
 
@@ -297,11 +298,7 @@ public class TweenRunnerTests
         }
 
         Frames(100);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        Frames(1000);
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
-
-        Assert.Equal(0, allocated);
+        Assert.Equal(0, SteadyAllocation.Of(() => Frames(1000)));
         Assert.True(bar.Value > 0.5f);
         Assert.True(other.IsPlaying);
     }

@@ -23,7 +23,7 @@ public static class AnalyticsFileReader
         return records;
     }
 
-    private static bool TryParse(ReadOnlySpan<byte> line, out AnalyticsRecord record)
+    static bool TryParse(ReadOnlySpan<byte> line, out AnalyticsRecord record)
     {
         record = null!;
         if (line.IsEmpty) return false;

@@ -13,11 +13,11 @@ namespace SketchSquad.Game.Analytics;
 /// </summary>
 public sealed class AnalyticsLineFile
 {
-    private const byte NewLine = (byte)'\n';
+    const byte NewLine = (byte)'\n';
 
-    private readonly object _gate = new();
-    private readonly TimeProvider _clock;
-    private readonly ArrayBufferWriter<byte> _buffer = new(256);
+    readonly object _gate = new();
+    readonly TimeProvider _clock;
+    readonly ArrayBufferWriter<byte> _buffer = new(256);
 
     public AnalyticsLineFile(string path, TimeProvider? clock = null)
     {
@@ -50,7 +50,7 @@ public sealed class AnalyticsLineFile
         }
     }
 
-    private bool WriteLine(ReadOnlySpan<byte> line)
+    bool WriteLine(ReadOnlySpan<byte> line)
     {
         try
         {

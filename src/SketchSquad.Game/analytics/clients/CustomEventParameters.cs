@@ -3,7 +3,7 @@ namespace SketchSquad.Game.Analytics;
 /// <summary>The integer parameters of a custom event, in the order they were added.</summary>
 public sealed class CustomEventParameters
 {
-    private readonly List<KeyValuePair<string, int>> _items = new();
+    readonly List<KeyValuePair<string, int>> _items = new();
 
     public IReadOnlyList<KeyValuePair<string, int>> Items => _items;
 

@@ -10,7 +10,7 @@ public sealed class DevToDevClient
 {
     public const string FileName = "devtodev.jsonl";
 
-    private readonly AnalyticsLineFile _file;
+    readonly AnalyticsLineFile _file;
 
     public DevToDevClient(string folder, TimeProvider? clock = null) =>
         _file = new AnalyticsLineFile(System.IO.Path.Combine(folder, FileName), clock);
@@ -61,7 +61,7 @@ public sealed class DevToDevClient
             w.WriteNumber("value", value);
         });
 
-    private void Record(string call, Action<System.Text.Json.Utf8JsonWriter> fields)
+    void Record(string call, Action<System.Text.Json.Utf8JsonWriter> fields)
     {
         _file.Append(call, fields);
         if (ConsoleLogging) Log.Info($"DevToDev: {call}");

@@ -8,7 +8,7 @@ public sealed class GameAnalyticsClient
 {
     public const string FileName = "gameanalytics.jsonl";
 
-    private readonly AnalyticsLineFile _file;
+    readonly AnalyticsLineFile _file;
 
     public GameAnalyticsClient(string folder, TimeProvider? clock = null) =>
         _file = new AnalyticsLineFile(System.IO.Path.Combine(folder, FileName), clock);

@@ -10,7 +10,7 @@ public sealed class BoundryDrower : SceneComponent
 {
     public IWorldBounds? _target;
     public Rgba _gizmoColor = new(255, 235, 4);
-    private WorldBox _targetBounds;
+    WorldBox _targetBounds;
 
     public WorldBox TargetBounds => _targetBounds;
 

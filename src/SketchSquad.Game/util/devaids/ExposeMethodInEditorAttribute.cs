@@ -4,8 +4,8 @@ namespace SketchSquad.Game.Util;
 [AttributeUsage(AttributeTargets.Method)]
 public sealed class ExposeMethodInEditorAttribute(bool isValueChange = false, bool isForceExecuteInEditMode = false) : Attribute
 {
-    private readonly bool _isValueChange = isValueChange;
-    private readonly bool _isForceExecuteInEditMode = isForceExecuteInEditMode;
+    readonly bool _isValueChange = isValueChange;
+    readonly bool _isForceExecuteInEditMode = isForceExecuteInEditMode;
 
     public bool IsValueChange => _isValueChange;
     public bool IsForceExecuteInEditMode => _isForceExecuteInEditMode;

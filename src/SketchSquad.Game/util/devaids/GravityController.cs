@@ -8,7 +8,7 @@ public sealed class GravityController : SceneComponent
 {
     public float _gravityFactor = 9.81f;
     public ForceKind _forceMode = ForceKind.Force;
-    private IForceBody? _rigidbody;
+    IForceBody? _rigidbody;
 
     public float Gravity => _gravityFactor;
 

@@ -21,7 +21,7 @@ public sealed class MaterialProvider : SceneComponent
     public static SurfaceMaterial? PieceBurnedMaterial => Required._pieceBurnedMaterial;
     public static SurfaceMaterial? PieceMissedMaterial => Required._pieceMissedMaterial;
 
-    private static MaterialProvider Required =>
+    static MaterialProvider Required =>
         Instance ?? throw new InvalidOperationException($"there is no {nameof(MaterialProvider)} in the running game");
 
     protected override void OnCreated()

@@ -12,8 +12,8 @@ public sealed class MeshCombiner : SceneComponent
     public Transform? _root;
     public MeshSource[] _meshFilters = [];
     public MeshDrawer[] _meshRenderers = [];
-    private Quaternion _oldRotation;
-    private Vector3 _oldPosition;
+    Quaternion _oldRotation;
+    Vector3 _oldPosition;
 
     protected override void OnCreated()
     {

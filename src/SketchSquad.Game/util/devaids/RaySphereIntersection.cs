@@ -8,10 +8,10 @@ namespace SketchSquad.Game.Util;
 /// <summary>A gizmo aid that shows where a ray first meets a circle in the x-y plane.</summary>
 public sealed class RaySphereIntersection : SceneComponent
 {
-    private const float MarkerRadius = 0.1f;
-    private static readonly Rgba Blue = new(0, 0, 255);
-    private static readonly Rgba Yellow = new(255, 235, 4);
-    private static readonly Rgba Green = new(0, 255, 0);
+    const float MarkerRadius = 0.1f;
+    static readonly Rgba Blue = new(0, 0, 255);
+    static readonly Rgba Yellow = new(255, 235, 4);
+    static readonly Rgba Green = new(0, 255, 0);
 
     public float _radius = 1f;
     public Vector3 _center;

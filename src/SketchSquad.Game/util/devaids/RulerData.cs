@@ -7,7 +7,7 @@ namespace SketchSquad.Game.Util;
 /// <summary>The rulers of a scene and how the editor tooling shows them; the gizmo pass draws the visible ones.</summary>
 public sealed class RulerData : SceneComponent
 {
-    private const float EndMarkerRadius = 0.05f;
+    const float EndMarkerRadius = 0.05f;
 
     public Ruler[] rulers = [];
     public bool showTooltips;

@@ -41,7 +41,7 @@ public sealed class ScreenCapturer : SceneComponent
     public static string RelativePath(string prefix, int width, int height) =>
         FolderName + "/" + SafeFileNamePart(prefix) + "_" + width.ToString(CultureInfo.InvariantCulture) + "x" + height.ToString(CultureInfo.InvariantCulture) + ".png";
 
-    private IEnumerator TakeScreenshot()
+    IEnumerator TakeScreenshot()
     {
         yield return EndOfFrameWait.Instance;
         var capture = Capture ?? GameContext.Of(Scene).ScreenCapture;
@@ -68,7 +68,7 @@ public sealed class ScreenCapturer : SceneComponent
         }
     }
 
-    private static string SafeFileNamePart(string? text)
+    static string SafeFileNamePart(string? text)
     {
         if (string.IsNullOrEmpty(text)) return "";
         var invalid = Path.GetInvalidFileNameChars();

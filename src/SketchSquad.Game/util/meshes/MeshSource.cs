@@ -8,7 +8,7 @@ namespace SketchSquad.Game.Util;
 /// </summary>
 public sealed class MeshSource : SceneComponent
 {
-    private MeshData? _ownMesh;
+    MeshData? _ownMesh;
 
     public MeshData? SharedMesh { get; set; }
 

@@ -9,7 +9,7 @@ public static class LongInt
     /// <summary>Entry i names numbers whose integer part has 3i + 1 to 3i + 3 digits.</summary>
     public static readonly ReadOnlyCollection<string> ShortNumbers = BuildShortNumbers();
 
-    private const int LastNameIndex = 84;
+    const int LastNameIndex = 84;
 
     /// <summary>Digits of the integer part; anything below 1 has the single digit 0.</summary>
     public static int GetLength(double value)
@@ -61,7 +61,7 @@ public static class LongInt
 
     public static string MinifyDoubleDollar(double value) => "$" + MinifyDouble(value);
 
-    private static string WithDecimals(double value, int power, int decimals)
+    static string WithDecimals(double value, int power, int decimals)
     {
         // One division for both parts: two separate roundings can disagree and print "2.-1M".
         double scaled = Math.Truncate(value / Math.Pow(10, power - decimals));
@@ -71,9 +71,9 @@ public static class LongInt
         return Digits(leading) + "." + fraction.ToString(new string('0', decimals), CultureInfo.InvariantCulture);
     }
 
-    private static string Digits(double whole) => whole.ToString("0", CultureInfo.InvariantCulture);
+    static string Digits(double whole) => whole.ToString("0", CultureInfo.InvariantCulture);
 
-    private static ReadOnlyCollection<string> BuildShortNumbers()
+    static ReadOnlyCollection<string> BuildShortNumbers()
     {
         var names = new List<string>(LastNameIndex + 1) { "", "K", "M", "B", "T", "Q" };
         for (char c = 'a'; c <= 'z'; c++) names.Add(new string(c, 2));

@@ -9,7 +9,7 @@ namespace Zandrel.Tools.Extensions;
 /// </summary>
 public static class NumberUtils
 {
-    private const double MinifyFrom = 1_000_000;
+    const double MinifyFrom = 1_000_000;
 
     public static double Clamp(double value, double min, double max) =>
         value < min ? min : value > max ? max : value;

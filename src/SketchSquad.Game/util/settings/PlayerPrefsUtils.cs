@@ -6,7 +6,7 @@ namespace Zandrel.Tools;
 
 public static class PlayerPrefsUtils
 {
-    private const int Missing = -1;
+    const int Missing = -1;
 
     /// <summary>Moves an integer setting to a text setting holding the same number; a missing one is left alone.</summary>
     public static void ConvertIntToDoubleString(ISettingsValues settings, string oldKey, string newKey)

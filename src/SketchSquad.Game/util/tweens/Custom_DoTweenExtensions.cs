@@ -26,7 +26,7 @@ public static class Custom_DoTweenExtensions
             .WithEase(Ease.OutQuad);
     }
 
-    private sealed class Counter(UiText target, double current)
+    sealed class Counter(UiText target, double current)
     {
         public double Get() => current;
 

@@ -13,9 +13,9 @@ public sealed class DOTweenManualUpdater : SceneComponent
     public const float MinimumInterval = 0.016f;
     public const float MaximumInterval = 5f;
 
-    [Setting] private float _interval = MinimumInterval;
-    private float _deltaTime;
-    private float _unscaledDeltaTime;
+    [Setting] float _interval = MinimumInterval;
+    float _deltaTime;
+    float _unscaledDeltaTime;
 
     public DOTweenManualUpdater() { }
 

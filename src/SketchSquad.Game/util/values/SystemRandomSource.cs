@@ -4,7 +4,7 @@ namespace SketchSquad.Game.Util;
 public sealed class SystemRandomSource(Random random) : IRandomSource
 {
     // 2^24 steps: every step is an exact float, and both 0 and 1 can come out.
-    private const int UnitSteps = 1 << 24;
+    const int UnitSteps = 1 << 24;
 
     public SystemRandomSource(int seed) : this(new Random(seed)) { }
 

@@ -7,12 +7,12 @@ namespace SketchSquad.Game.Tests.Analytics;
 
 public class AnalyticsLineFileTests : IDisposable
 {
-    private readonly TestProfile _folder = new();
-    private readonly ManualClock _clock = new(new DateTimeOffset(2026, 3, 1, 10, 0, 0, TimeSpan.FromHours(2)));
+    readonly TestProfile _folder = new();
+    readonly ManualClock _clock = new(new DateTimeOffset(2026, 3, 1, 10, 0, 0, TimeSpan.FromHours(2)));
 
     public void Dispose() => _folder.Dispose();
 
-    private string FilePath => Path.Combine(_folder.Path, "calls.jsonl");
+    string FilePath => Path.Combine(_folder.Path, "calls.jsonl");
 
     [Fact]
     public void Each_call_is_one_timestamped_line_read_back_in_order()

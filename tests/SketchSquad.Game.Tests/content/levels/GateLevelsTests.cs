@@ -1,9 +1,9 @@
 using System.Numerics;
 using SketchSquad.Game.Content;
-using SketchSquad.Host;
 using SketchSquad.Game.Simulation.Components;
 using SketchSquad.Game.Simulation.Systems;
 using SketchSquad.Game.Tests.Host;
+using SketchSquad.Host;
 using SketchSquad.Runtime.Input;
 using Xunit;
 

@@ -1,10 +1,10 @@
-using SketchSquad.Game.Tests.Util;
 using System.Numerics;
 using SketchSquad.Entities;
 using SketchSquad.Game.Simulation.Components;
 using SketchSquad.Game.Simulation.Systems;
-using SketchSquad.Physics.Components;
 using SketchSquad.Game.Tests.Simulation;
+using SketchSquad.Game.Tests.Util;
+using SketchSquad.Physics.Components;
 
 namespace SketchSquad.Game.Tests.Simulation.Systems;
 

@@ -11,7 +11,7 @@ using Scene = SketchSquad.Runtime.Scene.Scene;
 
 public class BoundryDrowerTests
 {
-    private sealed class FlatSprite : SceneComponent, IWorldBounds
+    sealed class FlatSprite : SceneComponent, IWorldBounds
     {
         public WorldBox WorldBounds { get; set; }
     }

@@ -6,10 +6,10 @@ namespace SketchSquad.Game.Tests.Util;
 public class ExposeMethodInEditorAttributeTests
 {
     [ExposeMethodInEditor(true, true)]
-    private static void Gathered() { }
+static void Gathered() { }
 
     [ExposeMethodInEditor]
-    private static void Plain() { }
+static void Plain() { }
 
     [Theory]
     [InlineData(nameof(Gathered), true)]

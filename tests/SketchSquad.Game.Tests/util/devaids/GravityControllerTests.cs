@@ -9,7 +9,7 @@ using Scene = SketchSquad.Runtime.Scene.Scene;
 
 public class GravityControllerTests
 {
-    private sealed class RecordingBody : SceneComponent, IForceBody
+    sealed class RecordingBody : SceneComponent, IForceBody
     {
         public List<(Vector3 Force, ForceKind Kind)> Forces { get; } = new();
 

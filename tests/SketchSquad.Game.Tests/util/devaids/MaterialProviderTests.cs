@@ -1,14 +1,14 @@
-using SketchSquad.Host;
 using SketchSquad.Game.Tests.Host;
 using SketchSquad.Game.Util;
+using SketchSquad.Host;
 using SketchSquad.Runtime.Rendering;
 
 namespace SketchSquad.Game.Tests.Util;
 
 public class MaterialProviderTests
 {
-    private static readonly SurfaceMaterial Plain = new("plain", Rgba.White);
-    private static readonly SurfaceMaterial Burned = new("burned", Rgba.Black);
+    static readonly SurfaceMaterial Plain = new("plain", Rgba.White);
+    static readonly SurfaceMaterial Burned = new("burned", Rgba.Black);
 
     [Fact]
     public void A_later_provider_replaces_an_earlier_one_within_its_own_game()

@@ -8,11 +8,11 @@ using Scene = SketchSquad.Runtime.Scene.Scene;
 
 public class MeshCombinerTests
 {
-    private static readonly MeshData Triangle = new(
+    static readonly MeshData Triangle = new(
         [Vector3.Zero, Vector3.UnitX, Vector3.UnitY], [0, 1, 2], [Vector3.UnitZ, Vector3.UnitZ, Vector3.UnitZ]);
 
-    private readonly Scene _scene = new();
-    private readonly Transform _root;
+    readonly Scene _scene = new();
+    readonly Transform _root;
 
     public MeshCombinerTests()
     {
@@ -21,7 +21,7 @@ public class MeshCombinerTests
         _root.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2f);
     }
 
-    private MeshSource Piece(string name, Vector3 localPosition, float scale = 1f)
+    MeshSource Piece(string name, Vector3 localPosition, float scale = 1f)
     {
         var piece = _scene.Create(name, _root);
         piece.Transform.LocalPosition = localPosition;

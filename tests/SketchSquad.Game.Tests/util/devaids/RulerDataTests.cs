@@ -4,7 +4,7 @@ namespace SketchSquad.Game.Tests.Util;
 
 public class RulerDataTests
 {
-    private static (RulerData Data, Ruler[] Existing) ThreeRulers()
+    static (RulerData Data, Ruler[] Existing) ThreeRulers()
     {
         Ruler[] existing = [new(), new(), new()];
         return (new RulerData { rulers = existing }, existing);

@@ -5,12 +5,12 @@ namespace SketchSquad.Game.Tests.Util;
 
 public class RulerTests
 {
-    private sealed record End(Vector3 WorldPosition, Quaternion WorldRotation) : IRulerEnd
+    sealed record End(Vector3 WorldPosition, Quaternion WorldRotation) : IRulerEnd
     {
         public End(float x, float y, float z) : this(new Vector3(x, y, z), Quaternion.Identity) { }
     }
 
-    private static float Rad(float degrees) => degrees * MathF.PI / 180f;
+    static float Rad(float degrees) => degrees * MathF.PI / 180f;
 
     [Theory]
     [InlineData(0f, 0f, 5f, 0f, 0f)]
@@ -81,7 +81,7 @@ public class RulerTests
         Assert.True(ruler.isDistanceNonzero);
     }
 
-    private sealed class Vector3Near(float tolerance) : IEqualityComparer<Vector3>
+    sealed class Vector3Near(float tolerance) : IEqualityComparer<Vector3>
     {
         public bool Equals(Vector3 x, Vector3 y) => Vector3.Distance(x, y) <= tolerance;
         public int GetHashCode(Vector3 obj) => 0;

@@ -12,7 +12,7 @@ using Scene = SketchSquad.Runtime.Scene.Scene;
 public class ScreenCapturerTests : IDisposable
 {
     /// <summary>Stands in for the window: writes which frame it was asked in, so a test can tell files apart.</summary>
-    private sealed class FakeCapture(Scene scene) : IScreenCapture
+    sealed class FakeCapture(Scene scene) : IScreenCapture
     {
         public int ScreenWidth { get; set; } = 540;
         public int ScreenHeight { get; set; } = 960;
@@ -26,11 +26,11 @@ public class ScreenCapturerTests : IDisposable
         }
     }
 
-    private readonly TestProfile _folder = new();
-    private readonly Scene _scene = new();
-    private readonly FrameLoop _loop;
-    private readonly FakeCapture _capture;
-    private readonly ScreenCapturer _capturer;
+    readonly TestProfile _folder = new();
+    readonly Scene _scene = new();
+    readonly FrameLoop _loop;
+    readonly FakeCapture _capture;
+    readonly ScreenCapturer _capturer;
 
     public ScreenCapturerTests()
     {

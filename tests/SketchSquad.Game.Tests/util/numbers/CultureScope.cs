@@ -3,9 +3,9 @@ using System.Globalization;
 namespace SketchSquad.Game.Tests.Util;
 
 /// <summary>Sets the current culture of this thread for the scope and puts the old one back.</summary>
-internal sealed class CultureScope : IDisposable
+sealed class CultureScope : IDisposable
 {
-    private readonly CultureInfo _previous = CultureInfo.CurrentCulture;
+    readonly CultureInfo _previous = CultureInfo.CurrentCulture;
 
     public CultureScope(string name) => CultureInfo.CurrentCulture = CultureInfo.GetCultureInfo(name);
 

@@ -6,7 +6,7 @@ namespace SketchSquad.Game.Tests.Util;
 
 public class PlayerPrefsUtilsTests
 {
-    private sealed class MemorySettings : ISettingsValues
+    sealed class MemorySettings : ISettingsValues
     {
         public readonly Dictionary<string, int> Ints = [];
         public readonly Dictionary<string, string> Texts = [];

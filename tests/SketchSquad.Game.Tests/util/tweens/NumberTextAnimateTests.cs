@@ -1,6 +1,6 @@
-using SketchSquad.Host;
 using SketchSquad.Game.Tests.Host;
 using SketchSquad.Game.Util;
+using SketchSquad.Host;
 using SketchSquad.Runtime.Loop;
 using SketchSquad.Runtime.Tweens;
 using SketchSquad.Runtime.UI;
@@ -11,10 +11,10 @@ using Scene = SketchSquad.Runtime.Scene.Scene;
 
 public class NumberTextAnimateTests
 {
-    private readonly Scene _scene = new();
-    private readonly FrameLoop _loop;
-    private readonly TweenRunner _runner = new();
-    private readonly UiText _label = new("coins") { Text = "start" };
+    readonly Scene _scene = new();
+    readonly FrameLoop _loop;
+    readonly TweenRunner _runner = new();
+    readonly UiText _label = new("coins") { Text = "start" };
 
     public NumberTextAnimateTests()
     {

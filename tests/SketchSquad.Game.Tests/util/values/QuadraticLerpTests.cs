@@ -6,7 +6,7 @@ namespace SketchSquad.Game.Tests.Util;
 public class QuadraticLerpTests
 {
     // A skewed quad, so that walking the far edge the wrong way would show.
-    private static readonly Vector3 A = new(0, 0, 0), B = new(4, 0, 0), C = new(6, 2, 1), D = new(0, 2, 0);
+    static readonly Vector3 A = new(0, 0, 0), B = new(4, 0, 0), C = new(6, 2, 1), D = new(0, 2, 0);
 
     [Theory]
     [InlineData(0f, 0f, 0f, 0f, 0f)]

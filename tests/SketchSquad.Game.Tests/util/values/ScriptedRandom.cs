@@ -3,7 +3,7 @@ using SketchSquad.Game.Util;
 namespace SketchSquad.Game.Tests.Util;
 
 /// <summary>Hands out scripted draws and counts them.</summary>
-internal sealed class ScriptedRandom(float unit = 0.5f, int index = 0) : IRandomSource
+sealed class ScriptedRandom(float unit = 0.5f, int index = 0) : IRandomSource
 {
     public int Draws { get; private set; }
 

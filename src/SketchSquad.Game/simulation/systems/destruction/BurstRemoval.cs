@@ -7,7 +7,7 @@ namespace SketchSquad.Game.Simulation.Systems;
 /// The per-entity body shared by the soldier and enemy removal: destroy the entity and, when the draw falls below
 /// <see cref="BurstBelow"/>, leave a burst at its spot turned to a random heading about the vertical axis.
 /// </summary>
-internal struct BurstRemoval : IForEach<Position>
+struct BurstRemoval : IForEach<Position>
 {
     public XorShift32 Random;
     public CommandBufferWriter Commands;

@@ -1,5 +1,4 @@
 using SketchSquad.Entities;
-using SketchSquad.Game.Game;
 using SketchSquad.Game.Simulation.Components;
 using SketchSquad.Runtime.Diagnostics;
 

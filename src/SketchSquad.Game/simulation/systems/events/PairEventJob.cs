@@ -8,7 +8,7 @@ namespace SketchSquad.Game.Simulation.Systems;
 /// handler, first-component entity first, whichever order the physics step reported them in. Events are visited in
 /// stream order (sorted by the physics bridge), so the handler records in a stable order.
 /// </summary>
-internal struct PairEventJob<TFirst, TSecond, THandler>
+struct PairEventJob<TFirst, TSecond, THandler>
     where TFirst : unmanaged
     where TSecond : unmanaged
     where THandler : struct, IPairEventHandler

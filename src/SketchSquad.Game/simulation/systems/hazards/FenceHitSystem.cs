@@ -1,6 +1,5 @@
 using SketchSquad.Entities;
 using SketchSquad.Game.Camera;
-using SketchSquad.Game.Game;
 using SketchSquad.Game.Simulation.Components;
 using SketchSquad.Game.Sound;
 using SketchSquad.Runtime.Haptics;

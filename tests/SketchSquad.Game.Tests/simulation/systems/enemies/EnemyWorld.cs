@@ -1,6 +1,5 @@
 using System.Numerics;
 using SketchSquad.Entities;
-using SketchSquad.Game.Game;
 using SketchSquad.Game.Input;
 using SketchSquad.Game.Simulation.Components;
 using SketchSquad.Physics.Collision;

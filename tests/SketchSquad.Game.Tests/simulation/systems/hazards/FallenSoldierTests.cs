@@ -1,6 +1,5 @@
 using System.Numerics;
 using SketchSquad.Entities;
-using SketchSquad.Game.Game;
 using SketchSquad.Game.Simulation.Components;
 using SketchSquad.Game.Simulation.Systems;
 using SketchSquad.Game.Tests.Game;

@@ -73,7 +73,7 @@ public class FenceHitSystemTests
     {
         using var world = new HazardWorld(fenceMoveSpeed: 4f);
         world.Host.Step();
-        SketchSquad.Game.Game.FenceHitManager.Instance!.fenceMoveSpeed = 99f;
+        SketchSquad.Game.FenceHitManager.Instance!.fenceMoveSpeed = 99f;
         world.Host.Step();
         Assert.Equal(4f, world.Host.World.GetSystem<FenceHitSystem>().FenceMoveSpeed);
     }

@@ -1,10 +1,10 @@
-using SketchSquad.Game.Tests.Util;
 using System.Numerics;
 using SketchSquad.Game.Simulation.Components;
 using SketchSquad.Game.Simulation.Systems;
+using SketchSquad.Game.Tests.Util;
 using SketchSquad.Physics.Components;
-using Jump = SketchSquad.Game.Simulation.Components.Jump;
 using Xunit;
+using Jump = SketchSquad.Game.Simulation.Components.Jump;
 
 namespace SketchSquad.Game.Tests.Simulation.Systems.Jumping;
 
