@@ -9,10 +9,14 @@ var all = Assembly.GetExecutingAssembly().GetTypes()
     .OrderBy(b => Regex.Replace(b.Name, @"\d+", m => m.Value.PadLeft(9, '0')), StringComparer.Ordinal)
     .ToList();
 
+// --check turns a missed goal into a failing exit, for scripts and CI; a plain run only reports it.
+bool check = args.Contains("--check");
+args = [.. args.Where(a => a != "--check")];
+
 if (args.Contains("--list") || args.Contains("--help"))
 {
-    Console.WriteLine("usage: SketchSquad.Bench [NAME...]   (no name runs every benchmark; a NAME also runs NAME-*)");
-    Console.WriteLine("       exits 1 when a goal is MISSED");
+    Console.WriteLine("usage: SketchSquad.Bench [--check] [NAME...]   (no name runs every benchmark; a NAME also runs NAME-*)");
+    Console.WriteLine("       --check exits 1 when a goal is MISSED");
     foreach (var b in all) Console.WriteLine($"  {b.Name}");
     return 0;
 }
@@ -36,4 +40,4 @@ foreach (var bench in chosen)
 if (context.Missed.Count == 0) return 0;
 Console.WriteLine($"MISSED {context.Missed.Count} goal(s):");
 foreach (var goal in context.Missed) Console.WriteLine($"  {goal.Trim()}");
-return 1;
+return check ? 1 : 0;

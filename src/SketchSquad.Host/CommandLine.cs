@@ -170,7 +170,8 @@ public static class CommandLine
         string profile = o.Profile ?? (temporary = Path.Combine(Path.GetTempPath(), "sketchsquad-run-" + Guid.NewGuid().ToString("N")));
         try
         {
-            var size = new System.Numerics.Vector2(540, 960);
+            // A recorded script replays on the screen it was recorded on.
+            var size = script.Screen ?? new System.Numerics.Vector2(540, 960);
             // A throwaway profile keeps no log: it is deleted when the run ends.
             using var host = o.CreateGame(profile, new ScriptedPointer(script, size), deterministicPhysics: true, size, keepLog: temporary is null);
             var trace = new TraceWriter(host);

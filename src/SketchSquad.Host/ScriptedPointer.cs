@@ -9,15 +9,26 @@ public sealed class ScriptedPointer(InputScript script, Vector2 screenSize) : II
     readonly ScriptedInputSource _source = new(screenSize);
     int _frame;
 
+    /// <summary>The screen the strokes are laid on, in pixels; a window sets it to its size before each frame.</summary>
+    public Vector2 ScreenSize
+    {
+        get => _source.ScreenSize;
+        set => _source.ScreenSize = value;
+    }
+
     public void Read(InputReading reading)
     {
         _frame++;
-        if (script.TryGetPointer(_frame, out var p))
+        if (script.TryGetPointer(_frame, _source.ScreenSize, out var p))
         {
-            _source.MoveTo(p * _source.ScreenSize);
+            _source.MoveTo(p);
             _source.Press();
         }
-        else _source.Release();
+        else
+        {
+            if (script.TryGetRelease(_frame, _source.ScreenSize, out var up)) _source.MoveTo(up);
+            _source.Release();
+        }
         _source.Read(reading);
     }
 }

@@ -49,9 +49,59 @@ public class InputScriptTests
     [InlineData("""{"strokes":[{"from":1,"to":5,"start":[0,1.5],"end":[1,1]}]}""", "s.json: (script): strokes[0].start: expected [x, y] between 0 and 1, found [0,1.5]")]
     [InlineData("""{"strokes":[{"to":5,"start":[0,0],"end":[1,1]}]}""", "s.json: (script): strokes[0].from: expected a frame number, found none")]
     [InlineData("""{"moves":[]}""", "s.json: (script): strokes: expected a list of strokes, found none")]
+    [InlineData("""{"strokes":[{"from":1,"to":3,"points":[[0,0],[1,1]]}]}""", "s.json: (script): strokes[0].points: expected 3 points, one a frame from 1 to 3, found 2")]
+    [InlineData("""{"strokes":[{"from":1,"to":1,"points":[[0,"a"]]}]}""", "s.json: (script): strokes[0].points[0]: expected [x, y] as two numbers, found [0,\"a\"]")]
+    [InlineData("""{"screen":[0,960],"strokes":[]}""", "s.json: (script): screen: expected [width, height] in whole pixels, found [0,960]")]
     public void A_faulty_script_is_refused_with_its_message(string json, string message)
     {
         using var document = JsonDocument.Parse(json);
         Assert.Equal(message, Assert.Throws<ContentException>(() => InputScript.Parse("s.json", document.RootElement)).Message);
+    }
+
+    [Fact]
+    public void A_recorded_script_replays_every_frame_where_it_was_and_where_it_went_up_after_a_round_trip_through_its_file()
+    {
+        var recorder = new InputRecorder();
+        var screen = new Vector2(613, 877);
+        var seen = new List<(bool Held, Vector2 At)>();
+        var random = new Random(5);
+        for (int frame = 1; frame <= 300; frame++)
+        {
+            bool down = frame % 50 is >= 10 and < 40 || frame == 45;
+            // Past the window's edge too: a drag may leave it.
+            var at = new Vector2((float)(random.NextDouble() * 700 - 40), (float)(random.NextDouble() * 900));
+            recorder.Add(down, at, screen);
+            seen.Add((down, at));
+        }
+        var buffer = new MemoryStream();
+        using (var json = new Utf8JsonWriter(buffer)) recorder.ToScript().Write(json);
+        using var document = JsonDocument.Parse(buffer.ToArray());
+        var script = InputScript.Parse("r.json", document.RootElement);
+        Assert.Equal(screen, script.Screen);
+
+        var pointer = new ScriptedPointer(script, screen);
+        var reading = new InputReading();
+        bool held = false;
+        for (int frame = 1; frame <= 300; frame++)
+        {
+            reading.ButtonChanges.Clear();
+            pointer.Read(reading);
+            if (reading.ButtonChanges.Count > 0) held = reading.ButtonChanges[^1];
+            Assert.Equal(seen[frame - 1].Held, held);
+            // Up frames matter only where the pointer went up (a click is taken where it is let go).
+            if (held || frame > 1 && seen[frame - 2].Held) Assert.Equal(seen[frame - 1].At, reading.PointerPosition);
+        }
+    }
+
+    [Fact]
+    public void A_share_of_the_screen_multiplies_back_into_the_very_same_pixel()
+    {
+        var random = new Random(11);
+        for (int i = 0; i < 100_000; i++)
+        {
+            var size = new Vector2(random.Next(200, 4000), random.Next(200, 4000));
+            var pixels = new Vector2((float)(random.NextDouble() * size.X), (float)(random.NextDouble() * size.Y));
+            Assert.Equal(pixels, InputRecorder.Share(pixels, size).On(size));
+        }
     }
 }

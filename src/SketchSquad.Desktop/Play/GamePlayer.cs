@@ -4,6 +4,8 @@ using SketchSquad.Desktop.Haptics;
 using SketchSquad.Desktop.Input;
 using SketchSquad.Desktop.Platform;
 using SketchSquad.Desktop.Window;
+using SketchSquad.Game;
+using SketchSquad.Game.Camera;
 using SketchSquad.Game.Content;
 using SketchSquad.Host;
 using SketchSquad.Runtime.Input;
@@ -32,10 +34,14 @@ sealed class GamePlayer
         GameHost host;
         var windowInput = new WindowInputSource();
         WindowScriptSource? scriptInput = null;
+        WatchedGame? watch = null;
+        var startLevel = 1;
+        GameSimulation? game = null;
         try
         {
             // An output that cannot be written stops the game before the window opens, not after the run.
             run.CheckFiles();
+            if (_options.Record is { } record) CheckRecordFile(record);
             script = run.LoadInputScript();
             scriptInput = script is null ? null : new WindowScriptSource(script);
             // The content is checked in full before the player's folder is touched, and before the window opens,
@@ -48,8 +54,16 @@ sealed class GamePlayer
                 Console.WriteLine($"playing in a scratch folder, {profile} (--profile DIR keeps the progress elsewhere)");
             }
             IInputSource input = scriptInput is null ? windowInput : scriptInput;
-            host = simulation.Run(() => run.CreateGame(profile, input, deterministicPhysics: script is not null, UiRoot.PortraitReference,
-                startsOnTitle: _options.StartsOnTitle));
+            Func<GameHost> create = () => run.CreateGame(profile, input, deterministicPhysics: _options.StepsFixedFrames, UiRoot.PortraitReference,
+                startsOnTitle: _options.StartsOnTitle);
+            host = simulation.Run(create);
+            startLevel = simulation.Run(() => (LevelManager.In(host.Context)?.CurrentLevelIndex ?? 0) + 1);
+            if (_options.Watch)
+            {
+                var first = host;
+                watch = simulation.Run(() => new WatchedGame(first, create, run.LevelFile is null ? null : [run.LevelFile]));
+                Console.WriteLine($"watching {string.Join(", ", watch.WatchedFiles)}: a save reloads the game");
+            }
         }
         catch (Exception e) when (e is ContentException or CommandLineException or IOException or UnauthorizedAccessException)
         {
@@ -59,9 +73,13 @@ sealed class GamePlayer
         try
         {
             // F12 shots go to the player's folder, beside the settings. A script is scaled to the game's screen, so
-            // a scripted window opens at the headless screen's size to write the headless trace.
+            // a scripted window opens at the headless screen's size to write the headless trace, or at the size a
+            // recorded script was recorded on.
+            var screen = script?.Screen;
             using var window = GameWindow.Open(new WindowOptions
             {
+                Width = screen is { } s ? (int)s.X : 540,
+                Height = screen is { } t ? (int)t.Y : 960,
                 ScreenshotFolder = Path.Combine(host.Context.DataFolder, "ScreenShots"),
                 GameTakesPauseKey = _options.StartsOnTitle,
                 Settings = script is null ? host.Context.Settings : null,
@@ -73,16 +91,24 @@ sealed class GamePlayer
             var clipboard = new WindowClipboard(window);
             var soundQueue = new SoundQueue();
             using var trace = run.Trace is null ? null : new StreamWriter(run.Trace, false) { NewLine = "\n" };
-            var game = simulation.Run(() =>
+            HapticCue Wire(GameHost played)
             {
-                host.Context.ScreenCapture = capture;
-                host.Context.Clipboard = clipboard;
-                if (_options.Aids) AidsShowcase.Place(host.Scene);
+                played.Context.ScreenCapture = capture;
+                played.Context.Clipboard = clipboard;
+                if (_options.Aids) AidsShowcase.Place(played.Scene);
+                // Further down the track than the scene's own start, so the squad is drawn that much further on.
+                if (_options.StartZ is { } z && CameraMover.In(played.Context) is { } rig) rig.StartAt(rig.InitialPosition.Z + z);
                 // A window plays for hours: the cue keeps no history (the trace names every pulse anyway).
                 var cue = new HapticCue(null);
-                host.Context.Haptics.Output = cue;
-                host.Context.Sound.Output = soundQueue;
-                return new GameSimulation(_options, host, windowInput, scriptInput, cue, capture, trace);
+                played.Context.Haptics.Output = cue;
+                played.Context.Sound.Output = soundQueue;
+                return cue;
+            }
+            game = simulation.Run(() =>
+            {
+                var simulated = new GameSimulation(_options, host, windowInput, scriptInput, Wire(host), capture, trace);
+                if (watch is not null) simulated.Follow(watch, Wire);
+                return simulated;
             });
             // The audio device, like the window, is called from the window's thread only.
             using var sound = SoundPlayer.Open(soundQueue);
@@ -97,16 +123,51 @@ sealed class GamePlayer
         }
         finally
         {
+            if (game?.Recorder is { } recorder) SaveRecording(recorder, _options.Record!, startLevel);
+            var played = game?.Host ?? host;
             simulation.Run(() =>
             {
+                watch?.Dispose();
                 // The window is gone: quit steps must not reach it.
-                host.Context.ScreenCapture = null;
-                host.Context.Clipboard = null;
+                played.Context.ScreenCapture = null;
+                played.Context.Clipboard = null;
                 // The quit steps: managers hear the game close, the physics is released.
-                host.Dispose();
+                played.Dispose();
             });
         }
         return 0;
+    }
+
+    void SaveRecording(InputRecorder recorder, string file, int level)
+    {
+        try
+        {
+            recorder.Save(file);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"sketchsquad: the recording was not written to {file}: {e.Message}");
+            return;
+        }
+        var played = _options.Run.LevelFile ?? $"{level}";
+        Console.WriteLine($"recorded {recorder.Frames} frames to {file}; replay: sketchsquad run{(_options.Run.Scene is { } scene ? $" --scene {scene}" : "")} --level {played} --seed {_options.Run.Seed} --input {file} --frames {recorder.Frames}");
+        if (recorder.ScreenChanged) Console.WriteLine("the window changed size while recording: a replay plays it at the first size throughout");
+    }
+
+    // Checked before the window opens, so a run never ends without its recording.
+    static void CheckRecordFile(string file)
+    {
+        try
+        {
+            var full = Path.GetFullPath(file);
+            if (Directory.Exists(full)) throw new IOException("it is a folder");
+            Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+            using (new FileStream(full + ".writing", FileMode.Create, FileAccess.Write, FileShare.None, 1, FileOptions.DeleteOnClose)) { }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            throw new CommandLineException($"--record {file}: cannot be written ({e.Message})");
+        }
     }
 
     static int Fail(string message)

@@ -45,6 +45,37 @@ sealed class PlayCommandLine
         },
     };
 
+    readonly Option<bool> _watch = RunCommandOptions.Switch("--watch",
+        "reloads the scene and the level whenever one of their files is saved, at the level's start; a save that does not " +
+        "pass keeps the last good game playing and shows why in the window");
+
+    readonly Option<float?> _startZ = new("--start-z")
+    {
+        HelpName = "Z",
+        Description = "starts the camera rig, and so the drawn squad, Z metres further down the track (+z) than the scene's own start, " +
+            "the level waiting; a restart and a reload start there too",
+        CustomParser = r =>
+        {
+            if (float.TryParse(r.Tokens[0].Value, System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out var z) && float.IsFinite(z))
+                return z;
+            r.AddError($"--start-z '{r.Tokens[0].Value}': needs a number of metres down the track");
+            return null;
+        },
+    };
+
+    readonly Option<string?> _record = new("--record")
+    {
+        HelpName = "FILE",
+        Description = "writes the pointer the game saw, frame by frame, as an input script when the window closes; the window then steps " +
+            "the fixed frame with deterministic physics, so `run --input FILE` with the same --level and --seed replays it to the same trace",
+        CustomParser = r =>
+        {
+            if (!string.IsNullOrWhiteSpace(r.Tokens[0].Value)) return r.Tokens[0].Value;
+            r.AddError("--record needs a path, found an empty one");
+            return null;
+        },
+    };
+
     readonly Option<string?> _demo = new("--demo")
     {
         HelpName = "SOLDIERS",
@@ -60,7 +91,7 @@ sealed class PlayCommandLine
         Root.Description = "Sketch Squad, a runner: draw soldiers, lead them through gates to the castle. With no command, opens the game's window.\n" +
             Keys + "\n" + CommandLine.ExitCodesHelp;
         _run.AddTo(Root);
-        foreach (var option in new Option[] { _debug, _aids, _capture, _demo, _fps }) Root.Options.Add(option);
+        foreach (var option in new Option[] { _debug, _aids, _capture, _watch, _startZ, _record, _demo, _fps }) Root.Options.Add(option);
         Root.SetAction(result =>
         {
             // The renderer check reads its own line, and refuses what the game's window takes.
@@ -88,7 +119,15 @@ sealed class PlayCommandLine
                 if (frame > last)
                     throw new CommandLineException($"--capture {frame}:{prefix}: frame {frame} comes after the last frame {last}");
         }
-        return new PlayOptions { Run = run, Debug = result.GetValue(_debug), Aids = result.GetValue(_aids), Captures = captures };
+        var watch = result.GetValue(_watch);
+        var record = result.GetValue(_record);
+        // A reload starts a new game, which one script cannot replay.
+        if (watch && record is not null) throw new CommandLineException("--record and --watch do not go together");
+        return new PlayOptions
+        {
+            Run = run, Debug = result.GetValue(_debug), Aids = result.GetValue(_aids), Captures = captures,
+            Watch = watch, StartZ = result.GetValue(_startZ), Record = record,
+        };
     }
 
     // The prefix may be empty (the file is then "_WxH.png"), as the capturer allows.

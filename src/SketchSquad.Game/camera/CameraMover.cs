@@ -70,6 +70,13 @@ public sealed class CameraMover : SingletonMB<CameraMover>
         _currentSpeed = speed;
     }
 
+    /// <summary>Moves the start pose to <paramref name="z"/> down the track and goes there: restarts begin there too.</summary>
+    public void StartAt(float z)
+    {
+        _initialPosition.Z = z;
+        Reset();
+    }
+
     /// <summary>Back to the start pose; a running finish flight jumps to its end first. The step's on/off state is kept.</summary>
     public void Reset()
     {

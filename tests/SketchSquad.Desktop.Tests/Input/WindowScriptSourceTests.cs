@@ -29,4 +29,24 @@ public class WindowScriptSourceTests
         Assert.Equal(new Vector2(1080, 1920), readings[2].ScreenSize);
         Assert.Equal([false], readings[3].ButtonChanges);
     }
+
+    [Fact]
+    public void A_restarted_script_plays_from_its_first_frame_with_the_pointer_up()
+    {
+        var script = new InputScript([new InputScript.Stroke(2, 5, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f))]);
+        var source = new WindowScriptSource(script);
+        List<bool> Changes()
+        {
+            var reading = new InputReading();
+            source.Read(reading);
+            return reading.ButtonChanges;
+        }
+        Assert.Empty(Changes());
+        Assert.Equal([true], Changes());
+        Assert.Empty(Changes());
+
+        source.Restart();
+        Assert.Empty(Changes());
+        Assert.Equal([true], Changes());
+    }
 }

@@ -42,8 +42,23 @@ public class PlayOptionsTests
     [InlineData(false, "--debug", "--seed", "4")]
     [InlineData(true, "--level", "2")]
     [InlineData(true, "--input", "s.json", "--frames", "100")]
+    [InlineData(true, "--record", "r.json")]
     public void A_chosen_level_or_script_keeps_off_the_players_progress_unless_a_profile_is_named(bool scratch, params string[] args) =>
         Assert.Equal(scratch, PlayOptions.Parse(args, out _)!.PlaysInScratchProfile);
+
+    [Fact]
+    public void The_designers_switches_are_read_and_a_recording_steps_fixed_frames_straight_into_the_level()
+    {
+        var watched = PlayOptions.Parse(["--level", "2", "--watch", "--start-z", "150.5"], out _)!;
+        Assert.True(watched.Watch);
+        Assert.Equal(150.5f, watched.StartZ);
+        Assert.False(watched.StepsFixedFrames);
+
+        var recorded = PlayOptions.Parse(["--record", "r.json"], out _)!;
+        Assert.Equal("r.json", recorded.Record);
+        Assert.True(recorded.StepsFixedFrames);
+        Assert.False(recorded.StartsOnTitle);
+    }
 
     [Fact]
     public void A_value_that_looks_like_a_window_switch_stays_the_value_of_its_option()
@@ -69,6 +84,10 @@ public class PlayOptionsTests
     [InlineData("--capture", "shot")]
     [InlineData("--frames", "10", "--capture", "11:late")]
     [InlineData("stray")]
+    [InlineData("--start-z", "far")]
+    [InlineData("--start-z")]
+    [InlineData("--record")]
+    [InlineData("--record", "r.json", "--watch")]
     public void Bad_arguments_give_one_line(params string[] args)
     {
         Assert.Null(PlayOptions.Parse(args, out var error));

@@ -1,5 +1,8 @@
 using System.Numerics;
+using SketchSquad.Entities;
 using SketchSquad.Game.Camera;
+using SketchSquad.Game.Simulation.Components;
+using SketchSquad.Game.Tests.Game;
 using SketchSquad.Game.Tests.Simulation;
 using SketchSquad.Runtime.Mathematics;
 
@@ -134,5 +137,29 @@ public class CameraMoverTests
         Assert.Equal(SoldierWorld.RigSpeed, rig.CameraSpeed);
         Assert.Equal(new Vector2(3, 100), rig.boundary);
         Assert.True(rig.Enabled);
+    }
+
+    [Fact]
+    public void A_rig_started_down_the_track_waits_there_draws_soldiers_there_and_a_restart_comes_back_there()
+    {
+        using var game = new ShippedGame(levels: "level01.json");
+        var rig = CameraMover.Instance!;
+        float shipped = rig.Transform.Position.Z;
+        rig.StartAt(shipped + 150f);
+        game.Host.Step(40);
+        Assert.Equal(GameState.Waiting, game.State);
+        Assert.Equal(shipped + 150f, rig.Transform.Position.Z);
+
+        game.Pointer.Press(ShippedGame.At(0.5f, 0.82f));
+        game.StepUntil(() => game.Soldiers > 0, 60, "a drawn soldier");
+        game.Pointer.Release();
+        Assert.Equal(GameState.Started, game.State);
+        var positions = new List<Position>();
+        game.Entities.Query().WithAll<SoldierTag, Position>().Build().CopyComponentsTo(positions);
+        // Drawn beside the camera, not at the level's own start.
+        Assert.All(positions, p => Assert.InRange(p.Value.Z, shipped + 150f, shipped + 260f));
+
+        LevelManager.Instance!.LoadCurrentLevel(true);
+        Assert.Equal(shipped + 150f, rig.Transform.Position.Z);
     }
 }
