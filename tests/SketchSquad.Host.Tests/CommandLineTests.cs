@@ -165,7 +165,7 @@ public class CommandLineTests
         Assert.Equal(CommandLine.Done, CommandLine.Run(["run", "--scene", ContentFiles.Shipped("scene.json"), "--level", "1", "--input", script,
             "--frames", "3600", "--profile", Path.Combine(files.Folder, "p")], output, new StringWriter()));
 
-        Assert.Equal("ran 3600 frames: level 1, state Completed, 3 soldiers", output.ToString().TrimEnd());
+        Assert.Equal("ran 3600 frames: level 1, state Completed, 2 soldiers", output.ToString().TrimEnd());
         var logged = log.Entries.Select(e => e.Message).ToList();
         Assert.Contains("level 1 started, on level 1's layout of 6", logged);
         Assert.True(logged.IndexOf("level 1 started, on level 1's layout of 6") < logged.IndexOf("level 1 won"), string.Join("\n", logged));

@@ -8,6 +8,7 @@ using SketchSquad.Game.Simulation.Components;
 using SketchSquad.Game.Simulation.Systems;
 using SketchSquad.Host;
 using SketchSquad.Physics.Bridge;
+using SketchSquad.Physics.Components;
 using SketchSquad.Physics.Space;
 
 namespace SketchSquad.Bench.Crowd;
@@ -77,7 +78,7 @@ public abstract class CrowdBenchmark(int target) : IBenchmark
         context.Goal($"soldiers the level makes (frame {frames}, {rampSeconds:F1} s to get there)", $"{count,8:N0}",
             Math.Abs(count - Target) <= Target * CountTolerance, $"about {Target:N0}, within {CountTolerance:P0}");
         var positions = new List<Vector3>();
-        CopyPositions(soldiers, positions);
+        CopyPositions(host, soldiers, positions);
         context.Report("packing in the game at the measuring moment", CrowdPacking.Of(positions).ToString());
 
         bool deterministic = host.Physics.Deterministic;
@@ -103,7 +104,7 @@ public abstract class CrowdBenchmark(int target) : IBenchmark
             bareTimes.Add(bareNs);
         }
         count = soldiers.Count;
-        CopyPositions(soldiers, positions);
+        CopyPositions(host, soldiers, positions);
         var gamePacking = CrowdPacking.Of(positions);
         bare.CopySoldierPositions(positions);
         var barePacking = CrowdPacking.Of(positions);
@@ -199,12 +200,18 @@ public abstract class CrowdBenchmark(int target) : IBenchmark
             host.Scene.Input.PointerHeld, rig.CameraSpeed);
     }
 
-    static void CopyPositions(EntityQuery soldiers, List<Vector3> into)
+    /// <summary>The soldiers' body centres, which the template's collider offset puts apart from their positions.</summary>
+    static void CopyPositions(GameHost host, EntityQuery soldiers, List<Vector3> into)
     {
-        var list = new List<Position>();
-        soldiers.CopyComponentsTo(list);
+        var entities = new List<Entity>();
+        soldiers.CopyEntitiesTo(entities);
         into.Clear();
-        foreach (var p in list) into.Add(p.Value);
+        foreach (var e in entities)
+        {
+            var p = host.Entities.GetComponent<Position>(e).Value;
+            if (host.Entities.HasComponent<PhysicsCollider>(e)) p += host.Entities.GetComponent<PhysicsCollider>(e).Shape.Offset;
+            into.Add(p);
+        }
     }
 
     /// <summary>Bytes per call over <see cref="AllocationFrames"/> calls: on every thread, and on this one.</summary>
@@ -217,11 +224,9 @@ public abstract class CrowdBenchmark(int target) : IBenchmark
             (GC.GetAllocatedBytesForCurrentThread() - main) / AllocationFrames);
     }
 
-    // The bridge's timings carry no separate crowd pass in this build: the soldiers are kept apart by their contacts.
-    // Once the timings report one, this returns it and the note goes.
-    const string CrowdWorkNote = "(no separation pass in this build)";
+    const string CrowdWorkNote = "(inside the physics step, apart from the bridge's own work)";
 
-    static double CrowdWorkMs(in PhysicsStepTimings timings) => 0;
+    static double CrowdWorkMs(in PhysicsStepTimings timings) => timings.CrowdMs;
 
     sealed class FrameSplit
     {
@@ -240,7 +245,6 @@ public abstract class CrowdBenchmark(int target) : IBenchmark
             double crowd = CrowdWorkMs(step) * 1e6;
             _frame.Add(frameNs);
             _engine.Add(step.EngineMs * 1e6);
-            // Spelled out, so the bridge's share stays right whether or not its own figure already leaves the crowd out.
             _bridge.Add((step.TotalMs - step.EngineMs) * 1e6 - crowd);
             _crowd.Add(crowd);
             _physics.Add(step.TotalMs * 1e6);

@@ -1,5 +1,6 @@
 using System.Numerics;
 using SketchSquad.Desktop.Frame;
+using SketchSquad.Desktop.GameView;
 using SketchSquad.Runtime.Rendering;
 
 namespace SketchSquad.Desktop.Demo;
@@ -92,12 +93,10 @@ sealed class DemoScene
             // A fixed scatter per soldier keeps the rows from looking like a parade.
             var jitterX = Hash(i) - 0.5f;
             var jitterZ = Hash(i + 7919) - 0.5f;
-            var stride = MathF.Sin(_time * 12f + i * 0.7f);
             var x = (column - (CrowdColumns - 1) / 2f) * SoldierSpacing + jitterX * 0.3f;
             var z = rear + row * rowSpacing + jitterZ * 0.3f * rowSpacing / SoldierSpacing;
-            var position = new Vector3(x, SoldierExtents.Y / 2 + MathF.Abs(stride) * 0.08f, z);
-            var lean = Quaternion.CreateFromAxisAngle(Vector3.UnitX, 0.15f + stride * 0.05f);
-            frame.AddMesh(PrimitiveKind.Capsule, SizeClass.Small, position, lean, SoldierExtents, Blue);
+            var position = new Vector3(x, SoldierExtents.Y / 2, z);
+            frame.AddFigure(FigureKind.Soldier, position, 0f, SoldierExtents.Y, FigurePainter.Phase(_time, i), FigurePose.Run, Blue);
         }
         var head = rear + rows * rowSpacing;
         var halfWidth = CrowdColumns * SoldierSpacing / 2;
@@ -111,9 +110,8 @@ sealed class DemoScene
         for (var row = 0; row < 3; row++)
         for (var column = 0; column < 4; column++)
         {
-            var position = new Vector3((column - 1.5f) * 1.2f, 0.4f, blockZ + row * 1.2f);
-            var spin = Quaternion.CreateFromAxisAngle(Vector3.UnitY, _time + row + column);
-            frame.AddMesh(PrimitiveKind.Box, SizeClass.Small, position, spin, new Vector3(0.8f), Red);
+            var position = new Vector3((column - 1.5f) * 1.2f, SoldierExtents.Y / 2, blockZ + row * 1.2f);
+            frame.AddFigure(FigureKind.Enemy, position, MathF.PI, SoldierExtents.Y, FigurePainter.Phase(_time, row * 4 + column), FigurePose.Idle, Red);
         }
     }
 

@@ -4,7 +4,6 @@ using SketchSquad.Desktop.Meshes;
 using SketchSquad.Game.Util;
 using SketchSquad.Runtime.Rendering;
 using SketchSquad.Runtime.Scene;
-using GameMesh = SketchSquad.Game.Util.MeshData;
 using RuntimeScene = SketchSquad.Runtime.Scene.Scene;
 
 namespace SketchSquad.Desktop.DevAids;
@@ -97,7 +96,7 @@ static class AidsShowcase
         combined.Get<MeshDrawer>()!.Colour = TowerColour;
     }
 
-    static MeshSource Piece(RuntimeScene scene, SceneObject tower, GameMesh mesh, Vector3 position, Vector3 scale)
+    static MeshSource Piece(RuntimeScene scene, SceneObject tower, MeshData mesh, Vector3 position, Vector3 scale)
     {
         var piece = scene.Create("Tower piece", tower.Transform);
         piece.Transform.LocalPosition = position;

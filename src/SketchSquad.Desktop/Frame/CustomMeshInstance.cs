@@ -1,6 +1,6 @@
-using GameMesh = SketchSquad.Game.Util.MeshData;
+using SketchSquad.Game.Util;
 
 namespace SketchSquad.Desktop.Frame;
 
 /// <summary>One drawing of a mesh the game built itself (a combined mesh), at a world matrix in a colour.</summary>
-readonly record struct CustomMeshInstance(GameMesh Mesh, MeshInstance Instance);
+readonly record struct CustomMeshInstance(MeshData Mesh, MeshInstance Instance);

@@ -12,7 +12,8 @@ struct DirectionalLight
 
     public static DirectionalLight Default => new()
     {
-        Direction = Vector3.Normalize(new Vector3(-0.4f, -1f, -0.6f)),
+        // From behind the camera's left shoulder: the faces the player sees are the lit ones.
+        Direction = Vector3.Normalize(new Vector3(0.4f, -1f, 0.55f)),
         Colour = new Rgba(255, 246, 230),
         Ambient = new Rgba(110, 115, 135),
     };

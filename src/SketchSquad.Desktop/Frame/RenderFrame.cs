@@ -13,6 +13,7 @@ sealed class RenderFrame
     const int SizeClassCount = 2;
 
     readonly GrowList<MeshInstance>[] _groups;
+    readonly GrowList<MeshInstance>[] _figures = [new(64), new(16)];
     readonly GrowList<CustomMeshInstance> _custom = new(4);
     readonly GrowList<TextLabel3D> _labels = new();
     readonly GrowList<Particle> _particles = new(64);
@@ -33,6 +34,9 @@ sealed class RenderFrame
     public DirectionalLight Light;
     public Rgba ClearColour = new(150, 200, 235);
 
+    /// <summary>The sky, from the top of the window to its bottom; none while the top is fully see-through.</summary>
+    public Rgba SkyTop, SkyBottom;
+
     /// <summary>Shown by the debug overlay; the host sets it.</summary>
     public int EntityCount;
 
@@ -52,6 +56,15 @@ sealed class RenderFrame
     public ReadOnlySpan<string> Screenshots => _screenshots.AsSpan();
 
     public ReadOnlySpan<MeshInstance> Instances(PrimitiveKind kind, SizeClass size) => _groups[Key(kind, size)].AsSpan();
+
+    public ReadOnlySpan<MeshInstance> Figures(FigureKind kind) => _figures[(int)kind].AsSpan();
+
+    /// <summary>
+    /// One of the game's figures <paramref name="scale"/> metres tall centred on <paramref name="centre"/>, facing
+    /// <paramref name="yaw"/> from +z, its limbs at <paramref name="phase"/> (radians) of <paramref name="pose"/>.
+    /// </summary>
+    public void AddFigure(FigureKind kind, Vector3 centre, float yaw, float scale, float phase, FigurePose pose, Rgba colour) =>
+        _figures[(int)kind].Add() = FigureInstance.Create(centre, yaw, scale, phase, pose, colour);
 
     public ReadOnlySpan<char> TextOf(TextRange range) => _chars.AsSpan().Slice(range.Start, range.Length);
 
@@ -102,6 +115,7 @@ sealed class RenderFrame
     public void Clear()
     {
         foreach (var group in _groups) group.Clear();
+        foreach (var group in _figures) group.Clear();
         // Dropped, not only counted out: the frame must not keep a released mesh alive.
         _custom.Reset();
         _labels.Clear();

@@ -10,11 +10,11 @@ namespace SketchSquad.Desktop.GameView;
 /// </summary>
 static class BurstSpray
 {
-    public const int Particles = 10;
+    public const int Particles = 16;
     public const float Flight = 0.8f;
 
     const float Gravity = 9.81f;
-    const float Size = 0.22f;
+    const float Size = 0.18f;
 
     public static void Add(RenderFrame frame, Vector3 origin, float age, Rgba colour, int seed)
     {

@@ -27,7 +27,6 @@ sealed class GameFrameBuilder
     const float LabelShareOfHeight = 0.6f;
     const float SmallestLabel = 0.6f;
     const float LargestLabel = 3f;
-    const float CueThickness = 14f;
 
     static readonly Rgba LabelColour = Rgba.White;
     static readonly Rgba CueColour = new(255, 235, 120);
@@ -40,6 +39,7 @@ sealed class GameFrameBuilder
     readonly EntityQuery _drawn;
     readonly EntityQuery _bursts;
     readonly EntityQuery _spawnPoints;
+    readonly FeedbackEffects _effects;
 
     public GameFrameBuilder(GameContext context)
     {
@@ -47,6 +47,7 @@ sealed class GameFrameBuilder
         _drawn = context.Entities.Query().WithAll<Position, EntityVisual>().Build();
         _bursts = context.Entities.Query().WithAll<DestroyParticleTag, Position>().Build();
         _spawnPoints = context.Entities.Query().WithAll<EnemySpawnPoint, Position>().Build();
+        _effects = new FeedbackEffects(context);
     }
 
     /// <summary>The camera the last frame was seen through; kept when the scene has no active camera.</summary>
@@ -66,10 +67,16 @@ sealed class GameFrameBuilder
         }
         else HasSceneCamera = false;
         frame.Camera = Camera;
+        var level = FindLevel();
+        Theme = WorldTheme.Of(level?.Theme ?? LevelTheme.Meadow);
+        frame.SkyTop = Theme.SkyTop;
+        frame.SkyBottom = Theme.SkyBottom;
+        frame.ClearColour = Theme.SkyBottom;
 
         AddSceneVisuals(frame);
         AddEntities(frame);
         AddBursts(frame);
+        _effects.Add(frame, _context, level, _context.Loop.Time.Time, width, height);
         UiPainter.Paint(_context.Ui, frame);
         if (cue is { Strength: > 0f } shown) AddCue(frame, shown.Strength, width, height);
 
@@ -93,6 +100,20 @@ sealed class GameFrameBuilder
         for (var i = 0; i < bodies.Count; i++) AddBody(frame, bodies[i]);
     }
 
+    /// <summary>The badge, floating numbers, confetti and fades drawn over the game.</summary>
+    public FeedbackEffects Effects => _effects;
+
+    /// <summary>The look of the level being played, as its layout names it.</summary>
+    public WorldTheme Theme { get; private set; } = WorldTheme.Meadow;
+
+    LevelEnvironment? FindLevel()
+    {
+        var objects = _context.Scene.Objects;
+        for (var i = 0; i < objects.Count; i++)
+            if (objects[i] is { IsDestroyed: false, IsActiveInTree: true } o && o.Get<LevelEnvironment>() is { } level) return level;
+        return null;
+    }
+
     SceneCamera? FindCamera()
     {
         var objects = _context.Scene.Objects;
@@ -109,6 +130,7 @@ sealed class GameFrameBuilder
 
     void AddSceneVisuals(RenderFrame frame)
     {
+        var time = _context.Loop.Time.Time;
         var objects = _context.Scene.Objects;
         for (var i = 0; i < objects.Count; i++)
         {
@@ -125,13 +147,15 @@ sealed class GameFrameBuilder
                 }
                 if (component is not Visual { Enabled: true } visual) continue;
                 var world = o.Transform.WorldMatrix;
-                if (visual.kind != PrimitiveKind.None && visual.colour.A > 0)
+                if (visual.kind != PrimitiveKind.None && visual.colour.A > 0
+                    && !WorldDressing.TryDraw(frame, o, visual, Matrix4x4.CreateTranslation(visual.offset) * world, Theme, time))
                     frame.AddMesh(visual.kind, SizeClass.Large, Matrix4x4.CreateScale(visual.size) * Matrix4x4.CreateTranslation(visual.offset) * world, visual.colour);
                 if (visual.label.Length > 0)
                 {
                     var height = MathF.Abs(visual.size.Y * o.Transform.WorldScale.Y);
                     var size = Math.Clamp(height * LabelShareOfHeight, SmallestLabel, LargestLabel);
-                    frame.AddLabel(world.Translation, visual.label, size, LabelColour);
+                    var gate = o.Transform.Parent?.Object.Get<MultiplierController>();
+                    frame.AddLabel(world.Translation, visual.label, size, gate is null ? LabelColour : WorldDressing.GateLabel(gate.isDivider));
                 }
             }
         }
@@ -148,7 +172,7 @@ sealed class GameFrameBuilder
 
     void AddEntities(RenderFrame frame)
     {
-        var body = new EntityPainter(frame);
+        var body = new EntityPainter(frame, _context.Loop.Time.Time, Theme);
         _drawn.ForEachChunk(ref body);
     }
 
@@ -183,10 +207,23 @@ sealed class GameFrameBuilder
         }
     }
 
+    // A small buzzing phone beside the vibration switch: its waves widen and its body shakes with the pulse.
     static void AddCue(RenderFrame frame, float strength, int width, int height)
     {
-        var thickness = MathF.Max(2f, CueThickness * strength * MathF.Min(width / 540f, height / 960f) * 2f);
-        frame.AddFrameOutline(new ScreenRect(0, 0, width, height), thickness, CueColour.WithAlpha((byte)(255 * Math.Clamp(strength, 0f, 1f))));
+        var unit = MathF.Min(width / 540f, height / 960f);
+        var alpha = (byte)(255 * Math.Clamp(strength * 1.5f, 0f, 1f));
+        var shake = MathF.Sin(strength * 90f) * 3f * unit * strength;
+        var centre = new Vector2(width - 70f * unit + shake, 215f * unit);
+        var phone = new ScreenRect(centre.X - 11f * unit, centre.Y - 19f * unit, 22f * unit, 38f * unit);
+        frame.AddRect(phone, CueColour.WithAlpha(alpha), 5f * unit);
+        frame.AddRect(new ScreenRect(phone.X + 3f * unit, phone.Y + 5f * unit, phone.Width - 6f * unit, phone.Height - 12f * unit), new Rgba(40, 40, 60, alpha), 2f * unit);
+        for (var wave = 1; wave <= 2; wave++)
+        {
+            var gap = (14f + 8f * wave * strength) * unit;
+            var bar = new Vector2(3f * unit, (12f + 8f * wave) * unit);
+            foreach (var side in (ReadOnlySpan<float>)[-1f, 1f])
+                frame.AddRect(new ScreenRect(centre.X + side * gap - bar.X / 2, centre.Y - bar.Y / 2, bar.X, bar.Y), CueColour.WithAlpha(alpha), bar.X / 2);
+        }
     }
 
     static void AddBody(RenderFrame frame, in DebugBody body)
@@ -207,7 +244,7 @@ sealed class GameFrameBuilder
         }
     }
 
-    struct EntityPainter(RenderFrame frame) : IForEachChunk
+    struct EntityPainter(RenderFrame frame, float time, WorldTheme theme) : IForEachChunk
     {
         public void Execute(in ChunkView chunk)
         {
@@ -215,6 +252,13 @@ sealed class GameFrameBuilder
             var visuals = chunk.Get<EntityVisual>();
             var rotations = chunk.Has<Rotation>() ? chunk.Get<Rotation>() : default;
             var scales = chunk.Has<Scale>() ? chunk.Get<Scale>() : default;
+            if (chunk.Has<SoldierTag>() || chunk.Has<EnemyTag>())
+            {
+                FigurePainter.Paint(frame, chunk, chunk.Has<EnemyTag>() ? FigureKind.Enemy : FigureKind.Soldier, time);
+                return;
+            }
+            bool obstacle = chunk.Has<ObstacleTag>(), fence = chunk.Has<FenceTag>(), track = chunk.Has<WallTag>();
+            var entities = chunk.Entities;
             for (var i = 0; i < chunk.Count; i++)
             {
                 ref readonly var visual = ref visuals[i];
@@ -222,7 +266,13 @@ sealed class GameFrameBuilder
                 var scale = scales.IsEmpty ? Vector3.One : scales[i].Value;
                 var rotation = rotations.IsEmpty ? Quaternion.Identity : rotations[i].Value;
                 var centre = positions[i].Value + Vector3.Transform(visual.Offset * scale, rotation);
-                frame.AddMesh(visual.Kind, SizeClass.Small, centre, rotation, visual.Size * scale, visual.Colour);
+                var size = visual.Size * scale;
+                if (obstacle) WorldDressing.Obstacle(frame, centre, rotation, size);
+                else if (fence) WorldDressing.Fence(frame, centre, rotation, size, time);
+                else if (visual.Kind == PrimitiveKind.Plane) WorldDressing.Splat(frame, centre, size, visual.Colour, entities[i].Index);
+                else if (track)
+                    WorldDressing.TrackPiece(frame, Matrix4x4.CreateFromQuaternion(rotation) * Matrix4x4.CreateTranslation(centre), visual.Kind, size, theme);
+                else frame.AddMesh(visual.Kind, SizeClass.Small, centre, rotation, size, visual.Colour);
             }
         }
     }

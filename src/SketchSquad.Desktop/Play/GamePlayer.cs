@@ -67,7 +67,7 @@ sealed class GamePlayer
         }
         catch (Exception e) when (e is ContentException or CommandLineException or IOException or UnauthorizedAccessException)
         {
-            return Fail(e.Message);
+            return Fail(e.Message, e is ContentException ? CommandLine.InvalidContent : CommandLine.BadUsage);
         }
 
         try
@@ -113,13 +113,13 @@ sealed class GamePlayer
             // The audio device, like the window, is called from the window's thread only.
             using var sound = SoundPlayer.Open(soundQueue);
             WindowLoop.Run(window, simulation, new SoundedFrames(game, sound));
-            if (game.Problem is { } problem) return Fail(problem);
+            if (game.Problem is { } problem) return Fail(problem, CommandLine.Failed);
             Console.WriteLine(game.Report.Summary("game"));
             if (sound.Summary() is { } heard) Console.WriteLine(heard);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            return Fail(e.Message);
+            return Fail(e.Message, CommandLine.Failed);
         }
         finally
         {
@@ -170,9 +170,9 @@ sealed class GamePlayer
         }
     }
 
-    static int Fail(string message)
+    static int Fail(string message, int exitCode)
     {
-        Console.Error.WriteLine($"sketchsquad: {message}");
-        return 2;
+        Console.Error.WriteLine(CommandLine.ErrorPrefix + message);
+        return exitCode;
     }
 }

@@ -1,6 +1,6 @@
 using SketchSquad.Desktop.Meshes;
 using SketchSquad.Runtime.Diagnostics;
-using GameMesh = SketchSquad.Game.Util.MeshData;
+using SketchSquad.Game.Util;
 
 namespace SketchSquad.Desktop.Rendering;
 
@@ -10,12 +10,12 @@ namespace SketchSquad.Desktop.Rendering;
 /// </summary>
 sealed class CustomMeshCache(uint instanceBuffer) : IDisposable
 {
-    readonly Dictionary<GameMesh, GpuMesh?> _uploaded = new(ReferenceEqualityComparer.Instance);
-    readonly HashSet<GameMesh> _used = new(ReferenceEqualityComparer.Instance);
-    readonly List<GameMesh> _unused = new();
+    readonly Dictionary<MeshData, GpuMesh?> _uploaded = new(ReferenceEqualityComparer.Instance);
+    readonly HashSet<MeshData> _used = new(ReferenceEqualityComparer.Instance);
+    readonly List<MeshData> _unused = new();
 
     /// <summary>The uploaded mesh, or null for one that cannot be drawn (said once in the log).</summary>
-    public GpuMesh? Get(GameMesh mesh)
+    public GpuMesh? Get(MeshData mesh)
     {
         _used.Add(mesh);
         if (_uploaded.TryGetValue(mesh, out var gpu)) return gpu;

@@ -18,6 +18,8 @@ sealed unsafe class Renderer : IDisposable
     const int BatchSize = 4096;
     const float SmallestLabelPixels = 4f;
     const int KindCount = (int)PrimitiveKind.Plane + 1;
+    // The track's top, where blob shadows lie.
+    const float GroundHeight = 0f;
 
     const int BackdropShadeWidth = 18;
     const float BackdropShare = 0.42f;
@@ -29,6 +31,11 @@ sealed unsafe class Renderer : IDisposable
     readonly ImpostorShader _impostors;
     readonly GpuMesh?[] _meshes = new GpuMesh?[KindCount * 2];
     readonly CrowdQuads _crowd;
+    readonly FigureShader _figureShader;
+    readonly FigureGpuMesh[] _figureMeshes;
+    readonly FigureCrowd _figureCrowd;
+    MeshInstance[] _figureQuads = new MeshInstance[256];
+    MeshInstance[] _figureSeeThrough = new MeshInstance[16];
     readonly GpuMesh _particle;
     readonly CustomMeshCache _custom;
     readonly GameFont _font;
@@ -55,6 +62,9 @@ sealed unsafe class Renderer : IDisposable
         foreach (var size in (ReadOnlySpan<SizeClass>)[SizeClass.Small, SizeClass.Large])
             _meshes[(int)kind * 2 + (int)size] = new GpuMesh(PrimitiveMeshes.Create(kind, size), _instanceBuffer);
         _crowd = new CrowdQuads();
+        _figureShader = new FigureShader();
+        _figureMeshes = [new FigureGpuMesh(FigureMeshes.Soldier(), _instanceBuffer), new FigureGpuMesh(FigureMeshes.Enemy(), _instanceBuffer)];
+        _figureCrowd = new FigureCrowd();
         for (var i = 0; i < _quads.Length; i++) _quads[i] = new MeshInstance[64];
         _particle = new GpuMesh(PrimitiveMeshes.Particle(), _instanceBuffer);
         _custom = new CustomMeshCache(_instanceBuffer);
@@ -73,15 +83,26 @@ sealed unsafe class Renderer : IDisposable
         var (width, height) = (column.Width, column.Height);
         _font.FitWindow(height);
         Clear(frame.ClearColour, column, windowWidth);
+        if (frame.SkyTop.A > 0)
+        {
+            Raylib.DrawRectangleGradientV(column.X, column.Y, width, height, ToColor(frame.SkyTop), ToColor(frame.SkyBottom));
+            _stats.DrawCalls++;
+        }
 
         var camera = frame.Camera;
         var viewProjection = CameraMath.ViewProjection(camera, width, height);
+        // Outside the 3-D mode: baking draws into a texture of its own and resets the window's matrices.
+        if (!frame.Figures(FigureKind.Soldier).IsEmpty || !frame.Figures(FigureKind.Enemy).IsEmpty)
+            _figureCrowd.BakeOnce(_figureShader, _figureMeshes, _instanceBuffer, Vector3.Normalize(camera.Target - camera.Position), frame.Light);
         Rlgl.SetClipPlanes(camera.Near, camera.Far);
         Raylib.BeginMode3D(new Camera3D(camera.Position, camera.Target, camera.Up, camera.FieldOfViewY, CameraProjection.Perspective));
         SetViewport(column, windowWidth, windowHeight);
         UseOurMatrices(camera, width, height);
         DrawMeshes(frame, viewProjection);
+        DrawFigures(frame, viewProjection);
         DrawQuads(frame, viewProjection);
+        _figureCrowd.DrawShadows(frame.Figures(FigureKind.Soldier), viewProjection, GroundHeight, ref _stats);
+        _figureCrowd.DrawShadows(frame.Figures(FigureKind.Enemy), viewProjection, GroundHeight, ref _stats);
         DrawSeeThrough(frame, viewProjection);
         if (status.ShowDebug && frame.Lines.Length > 0)
         {
@@ -187,6 +208,42 @@ sealed unsafe class Renderer : IDisposable
         DrawParticles(frame.Particles);
         DrawCustomMeshes(frame.CustomMeshes, seeThrough: false);
         LitShader.End();
+    }
+
+    // The nearest figures as animated meshes, the rest as impostors: one call per kind and way of drawing.
+    void DrawFigures(RenderFrame frame, in Matrix4x4 viewProjection)
+    {
+        var view = new ViewFrustum(viewProjection);
+        for (var kind = FigureKind.Soldier; kind <= FigureKind.Enemy; kind++)
+        {
+            var figures = frame.Figures(kind);
+            if (figures.IsEmpty) continue;
+            EnsureCapacity(ref _full, figures.Length);
+            EnsureCapacity(ref _figureQuads, figures.Length);
+            EnsureCapacity(ref _figureSeeThrough, figures.Length);
+            var (meshed, quads, seeThrough) = _selector.Split(figures, view, frame.Camera.Position, Detail, hasQuad: true,
+                _full, _figureQuads, _figureSeeThrough);
+            // Figures are opaque; one made see-through is drawn solid rather than lost.
+            _figureSeeThrough.AsSpan(0, seeThrough).CopyTo(_full.AsSpan(meshed));
+            meshed += seeThrough;
+            if (meshed > 0)
+            {
+                _figureShader.Begin(viewProjection, frame.Light);
+                _figureShader.UsePalette(kind);
+                var mesh = _figureMeshes[(int)kind];
+                for (var start = 0; start < meshed; start += BatchSize)
+                {
+                    var count = Math.Min(BatchSize, meshed - start);
+                    fixed (MeshInstance* data = &_full[start]) Rlgl.UpdateVertexBuffer(_instanceBuffer, data, count * sizeof(MeshInstance), 0);
+                    mesh.Draw(count);
+                    _stats.DrawCalls++;
+                    _stats.Instances += count;
+                    _stats.Triangles += (long)mesh.TriangleCount * count;
+                }
+                FigureShader.End();
+            }
+            _figureCrowd.DrawFigures(kind, _figureQuads.AsSpan(0, quads), frame.Camera, viewProjection, ref _stats);
+        }
     }
 
     // See-through shapes last, without writing depth, so they do not hide each other or what follows.
@@ -349,6 +406,9 @@ sealed unsafe class Renderer : IDisposable
     {
         foreach (var mesh in _meshes) mesh?.Dispose();
         _crowd.Dispose();
+        _figureCrowd.Dispose();
+        foreach (var mesh in _figureMeshes) mesh.Dispose();
+        _figureShader.Dispose();
         _impostors.Dispose();
         _particle.Dispose();
         _custom.Dispose();

@@ -25,6 +25,7 @@ public sealed class LevelEnvironment : SceneComponent, IOwnsConvertedEntities
     [Setting] float _waitDelay = 3f;
     [Setting] Transform? _castle;
     [Setting] Transform? _cameraNewTransform;
+    [Setting] LevelTheme _theme = LevelTheme.Meadow;
     // The layout's own flags feedback, found in the layout when not given.
     LevelWinFeedbackController? _levelWinFeedbackController;
 
@@ -54,6 +55,7 @@ public sealed class LevelEnvironment : SceneComponent, IOwnsConvertedEntities
     public float WaitDelay { get => _waitDelay; set => _waitDelay = value; }
     public Transform? Castle { get => _castle; set => _castle = value; }
     public Transform? CameraNewTransform { get => _cameraNewTransform; set => _cameraNewTransform = value; }
+    public LevelTheme Theme { get => _theme; set => _theme = value; }
     public LevelWinFeedbackController? LevelWinFeedbackController { get => _levelWinFeedbackController; set => _levelWinFeedbackController = value; }
 
     public bool IsLevelFinished => _isLevelFinished;

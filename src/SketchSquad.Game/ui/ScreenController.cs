@@ -48,6 +48,7 @@ public sealed class ScreenController : SceneComponent
     Screen _screen;
     Screen _settingsReturn;
     bool _frameWasActive;
+    bool _hintWasActive;
     float _resumeTimeScale = 1f;
 
     public enum Screen
@@ -218,11 +219,13 @@ public sealed class ScreenController : SceneComponent
         load();
         _uiController.SetLevel(_levelManager!.GetCurrentLevelValue());
         _uiController.SetLevelProgress(0);
-        // The load shows the draw zone again; it stays hidden while a screen is up.
+        // The load shows the draw zone and the hint again; they stay hidden while a screen is up.
         if (_screen != Screen.None)
         {
             _frameWasActive = true;
             InputFrame.ActiveSelf = false;
+            _hintWasActive = true;
+            _uiController.HideTutorial();
         }
     }
 
@@ -258,13 +261,21 @@ public sealed class ScreenController : SceneComponent
         if (screen != Screen.Settings) SettingsScreen.Close();
         Required(_pauseButton, nameof(_pauseButton)).ActiveSelf = screen == Screen.None && _context!.StartsOnTitle;
 
+        // The draw zone and the hint under a screen would be drawn through it and read as part of it.
         var frame = InputFrame;
+        var hint = _uiController!.TutorialPanel;
         if (_screen == Screen.None && screen != Screen.None)
         {
             _frameWasActive = frame.ActiveSelf;
             frame.ActiveSelf = false;
+            _hintWasActive = hint?.ActiveSelf ?? false;
+            if (hint is not null) hint.ActiveSelf = false;
         }
-        else if (_screen != Screen.None && screen == Screen.None) frame.ActiveSelf = _frameWasActive;
+        else if (_screen != Screen.None && screen == Screen.None)
+        {
+            frame.ActiveSelf = _frameWasActive;
+            if (hint is not null) hint.ActiveSelf = _hintWasActive;
+        }
         _screen = screen;
     }
 

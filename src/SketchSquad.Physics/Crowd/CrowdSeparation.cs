@@ -11,7 +11,10 @@ namespace SketchSquad.Physics.Crowd;
 /// the step is predicted, members are binned in a flat grid, and a few rounds of separation move each predicted
 /// position away from the neighbours and walls it overlaps; what a member moved becomes a push added to its
 /// velocity for the step and taken back after it, so the step integrates it and the rest of the game never sees
-/// it. Members are upright: a pair overlaps when their discs do and their heights meet.
+/// it. Members are upright: a pair overlaps when their discs do and their heights meet. Members also stand on the
+/// crowd's floors here rather than through the engine's contacts: one whose feet would sink into the floor under
+/// its centre in the step is given the vertical speed that puts them on its top, stands still on it after, and
+/// slides on it with the friction a contact would give: the floor's push up times the friction coefficient.
 /// Every round reads only the last round's positions and each member writes only its own, so the result does not
 /// depend on how the members are split over threads.
 /// </summary>
@@ -26,6 +29,9 @@ sealed class CrowdSeparation
     // A member this close to a neighbour or a wall still leans on it and keeps its push; one that touched nothing
     // in any round drops it, or a pair parted once would drift apart on the carried push for a second.
     const float ContactSlop = 0.02f;
+    // Feet up to this far into a floor are put back on top; a member deeper than that is beside or under the floor
+    // and falls on (the engine would push it out sideways, but walls keep members off a floor's sides).
+    const float StepUp = 0.25f;
 
     readonly CrowdSettings _settings;
     readonly Action<IndexRange> _predictRun;
@@ -37,6 +43,7 @@ sealed class CrowdSeparation
     Shape[] _shapes = new Shape[64];
     Vector2[] _warm = new Vector2[64];
     readonly List<int> _wallIds = [];
+    readonly List<int> _floorIds = [];
 
     // By member, in id order, for the step being prepared.
     int _count;
@@ -52,6 +59,9 @@ sealed class CrowdSeparation
     int[] _cellZ = [];
     int[] _neighbourCount = [];
     bool[] _touching = [];
+    bool[] _standing = [];
+    // What a standing member's floor takes off its sliding speed in the step, in metres per second.
+    float[] _grip = [];
     int[] _neighbours = [];
     int[] _bucketStart = [];
     int[] _byBucket = [];
@@ -59,6 +69,9 @@ sealed class CrowdSeparation
     float _cellSize;
     Wall[] _walls = [];
     int _wallCount;
+    Floor[] _floors = [];
+    int _floorCount;
+    float _gravityStep;
     PhysicsSpace _space = null!;
     float _dt;
     // Set by any member the last round moved; only ever written 1, so threads need not agree on who.
@@ -76,14 +89,14 @@ sealed class CrowdSeparation
     static bool IsMember(CrowdSettings settings, BodyMotion motion, bool isTrigger, in CollisionFilter filter) =>
         settings.Enabled && motion == BodyMotion.Dynamic && !isTrigger && (filter.BelongsTo & settings.MemberLayers) != 0;
 
-    static bool IsWall(CrowdSettings settings, BodyMotion motion, bool isTrigger, in CollisionFilter filter, in BodyShape shape) =>
-        settings.Enabled && motion != BodyMotion.Dynamic && !isTrigger && shape.Kind == ShapeKind.Box && (filter.BelongsTo & settings.WallLayers) != 0;
+    static bool IsWall(CrowdSettings settings, BodyMotion motion, bool isTrigger, in CollisionFilter filter, in BodyShape shape, uint layers) =>
+        settings.Enabled && motion != BodyMotion.Dynamic && !isTrigger && shape.Kind == ShapeKind.Box && (filter.BelongsTo & layers) != 0;
 
     /// <summary>
-    /// Takes note of what a body in use is to the crowd, and returns whether it is a member; call again whenever its
-    /// filter or trigger changes.
+    /// Takes note of what a body in use is to the crowd, and returns whether it is a member and whether it is a floor;
+    /// call again whenever its filter or trigger changes.
     /// </summary>
-    public bool Track(int id, in BodyShape shape, BodyMotion motion, bool isTrigger, in CollisionFilter filter)
+    public bool Track(int id, in BodyShape shape, BodyMotion motion, bool isTrigger, in CollisionFilter filter, out bool floor)
     {
         if (id >= _shapes.Length)
         {
@@ -91,7 +104,8 @@ sealed class CrowdSeparation
             Array.Resize(ref _warm, _shapes.Length);
         }
         bool member = IsMember(_settings, motion, isTrigger, filter);
-        bool wall = IsWall(_settings, motion, isTrigger, filter, shape);
+        bool wall = IsWall(_settings, motion, isTrigger, filter, shape, _settings.WallLayers);
+        floor = IsWall(_settings, motion, isTrigger, filter, shape, _settings.FloorLayers);
         ref var known = ref _shapes[id];
         if (!known.IsMember || !member) _warm[id] = Vector2.Zero;
         known = member ? Shape.Of(shape) : default;
@@ -99,8 +113,16 @@ sealed class CrowdSeparation
         int at = _wallIds.BinarySearch(id);
         if (wall && at < 0) _wallIds.Insert(~at, id);
         else if (!wall && at >= 0) _wallIds.RemoveAt(at);
-        if (wall) _shapes[id].WallShape = shape;
+        TrackIn(_floorIds, id, floor);
+        if (wall || floor) _shapes[id].WallShape = shape;
         return member;
+    }
+
+    static void TrackIn(List<int> ids, int id, bool listed)
+    {
+        int at = ids.BinarySearch(id);
+        if (listed && at < 0) ids.Insert(~at, id);
+        else if (!listed && at >= 0) ids.RemoveAt(at);
     }
 
     public void Untrack(int id)
@@ -110,16 +132,22 @@ sealed class CrowdSeparation
         _warm[id] = Vector2.Zero;
         int at = _wallIds.BinarySearch(id);
         if (at >= 0) _wallIds.RemoveAt(at);
+        TrackIn(_floorIds, id, false);
     }
 
-    /// <summary>Works out every member's push for a step of <paramref name="dt"/> and adds it to its velocity.</summary>
-    public void BeforeStep(PhysicsSpace space, float dt, int idLimit, bool parallel)
+    /// <summary>
+    /// Works out every member's push for a step of <paramref name="dt"/> under <paramref name="gravity"/> (metres per
+    /// second squared, up positive) and adds it to its velocity, and holds members on their floors.
+    /// </summary>
+    public void BeforeStep(PhysicsSpace space, float dt, float gravity, int idLimit, bool parallel)
     {
         _space = space;
         _dt = dt;
+        _gravityStep = gravity * dt;
         Gather(idLimit);
         if (_count == 0) return;
         GatherWalls();
+        GatherFloors();
 
         Run(_predictRun, parallel);
         Bin();
@@ -135,16 +163,18 @@ sealed class CrowdSeparation
         Run(_pushRun, parallel);
     }
 
-    /// <summary>Takes the pushes back out of the velocities the step left.</summary>
+    /// <summary>Takes the pushes back out of the velocities the step left, and stops the members that landed.</summary>
     public void AfterStep()
     {
         for (int m = 0; m < _count; m++)
         {
             var push = _push[m];
-            if (push == Vector2.Zero) continue;
+            bool standing = _standing[m];
+            if (push == Vector2.Zero && !standing) continue;
             ref var velocity = ref _space.DataOf(_ids[m]).Velocity;
             velocity.X -= push.X;
             velocity.Z -= push.Y;
+            if (standing) velocity.Y = 0;
         }
     }
 
@@ -194,6 +224,8 @@ sealed class CrowdSeparation
         _cellZ = new int[size];
         _neighbourCount = new int[size];
         _touching = new bool[size];
+        _standing = new bool[size];
+        _grip = new float[size];
         _neighbours = new int[size * MaxNeighbours];
         _byBucket = new int[size];
     }
@@ -228,9 +260,66 @@ sealed class CrowdSeparation
         }
     }
 
+    void GatherFloors()
+    {
+        if (_floors.Length < _floorIds.Count) _floors = new Floor[Math.Max(_floorIds.Count, _floors.Length * 2)];
+        _floorCount = 0;
+        foreach (int id in _floorIds)
+        {
+            ref var data = ref _space.DataOf(id);
+            var rotation = PhysicsSpace.ToN(data.Orientation);
+            var shape = _shapes[id].WallShape;
+            var centre = PhysicsSpace.ToN(data.Position) + Vector3.Transform(shape.Offset, rotation);
+            var half = shape.Size * 0.5f;
+            var x = Vector3.Transform(Vector3.UnitX, rotation);
+            var y = Vector3.Transform(Vector3.UnitY, rotation);
+            var z = Vector3.Transform(Vector3.UnitZ, rotation);
+            // The top is the face that looks most upward; the two other axes span it.
+            Vector3 up = y, a = x, b = z;
+            float height = half.Y, halfA = half.X, halfB = half.Z;
+            if (MathF.Abs(x.Y) > MathF.Abs(up.Y)) (up, a, b, height, halfA, halfB) = (x, y, z, half.X, half.Y, half.Z);
+            if (MathF.Abs(z.Y) > MathF.Abs(up.Y)) (up, a, b, height, halfA, halfB) = (z, x, y, half.Z, half.X, half.Y);
+            if (up.Y < 0) up = -up;
+            var top = centre + up * height;
+            float reach = MathF.Sqrt(halfA * halfA + halfB * halfB);
+            _floors[_floorCount++] = new Floor
+            {
+                Top = top,
+                Up = up,
+                A = a,
+                B = b,
+                HalfA = halfA,
+                HalfB = halfB,
+                Friction = _space.FrictionOf(id),
+                Min = new Vector2(top.X - reach, top.Z - reach),
+                Max = new Vector2(top.X + reach, top.Z + reach),
+            };
+        }
+    }
+
+    // The top of the highest floor under the point that feet at this height have not sunk through, or -infinity.
+    float FloorUnder(Vector2 at, float feet, out float friction)
+    {
+        float best = float.NegativeInfinity;
+        friction = 0;
+        for (int f = 0; f < _floorCount; f++)
+        {
+            ref readonly var floor = ref _floors[f];
+            if (at.X < floor.Min.X || at.Y < floor.Min.Y || at.X > floor.Max.X || at.Y > floor.Max.Y) continue;
+            float dx = at.X - floor.Top.X, dz = at.Y - floor.Top.Z;
+            float y = floor.Top.Y - (floor.Up.X * dx + floor.Up.Z * dz) / floor.Up.Y;
+            if (y <= best || feet < y - StepUp) continue;
+            var d = new Vector3(dx, y - floor.Top.Y, dz);
+            if (MathF.Abs(Vector3.Dot(d, floor.A)) > floor.HalfA || MathF.Abs(Vector3.Dot(d, floor.B)) > floor.HalfB) continue;
+            best = y;
+            friction = floor.Friction;
+        }
+        return best;
+    }
+
     void Predict(int start, int end)
     {
-        float dt = _dt, keep = _settings.WarmStart, cell = _cellSize;
+        float dt = _dt, keep = _settings.WarmStart, cell = _cellSize, gravityStep = _gravityStep;
         for (int m = start; m < end; m++)
         {
             int id = _ids[m];
@@ -238,6 +327,25 @@ sealed class CrowdSeparation
             ref var data = ref _space.DataOf(id);
             JVector p = data.Position, v = data.Velocity;
             var free = new Vector2(p.X + shape.OffsetX + v.X * dt, p.Z + shape.OffsetZ + v.Z * dt);
+            bool standing = false;
+            float grip = 0;
+            if (_floorCount > 0)
+            {
+                // The step adds gravity to the velocity before it moves the body.
+                float feet = p.Y + shape.Bottom;
+                float floor = FloorUnder(free, feet, out float friction);
+                float falling = v.Y + gravityStep;
+                if (feet + falling * dt <= floor)
+                {
+                    v.Y = (floor - feet) / dt;
+                    data.Velocity.Y = v.Y - gravityStep;
+                    standing = true;
+                    // Friction as the engine combines it: the larger of the two coefficients.
+                    grip = MathF.Max(0, v.Y - falling) * MathF.Max(friction, _space.FrictionOf(id));
+                }
+            }
+            _standing[m] = standing;
+            _grip[m] = grip;
             _free[m] = free;
             var start0 = free + _warm[id] * (keep * dt);
             _current[m] = start0;
@@ -374,15 +482,30 @@ int Bucket(int x, int z) => (int)((uint)(x * 73856093 ^ z * 19349663) & (uint)_b
         for (int m = start; m < end; m++)
         {
             var push = _touching[m] ? (_current[m] - _free[m]) / dt : Vector2.Zero;
-            float speed = push.Length();
-            if (speed > limit) push *= limit / speed;
             int id = _ids[m];
+            ref var velocity = ref _space.DataOf(id).Velocity;
+            float speed = push.Length();
+            if (speed > limit)
+            {
+                // A member may always be stopped: what its own motion drives into its neighbours is taken back whole,
+                // however fast it comes, and only the push beyond that is capped.
+                float against = MathF.Max(0, -(push.X * velocity.X + push.Y * velocity.Z) / speed);
+                float allowed = limit + against;
+                if (speed > allowed) push *= allowed / speed;
+            }
             _warm[id] = push;
             _push[m] = push;
-            if (push == Vector2.Zero) continue;
-            ref var velocity = ref _space.DataOf(id).Velocity;
-            velocity.X += push.X;
-            velocity.Z += push.Y;
+            float grip = _grip[m];
+            if (push == Vector2.Zero && grip == 0) continue;
+            var sliding = new Vector2(velocity.X + push.X, velocity.Z + push.Y);
+            if (grip > 0)
+            {
+                // The floor's friction acts on all the member slides with, its push included.
+                float speed2 = sliding.Length();
+                sliding = speed2 > grip ? sliding * (1 - grip / speed2) : Vector2.Zero;
+            }
+            velocity.X = sliding.X;
+            velocity.Z = sliding.Y;
         }
     }
 
@@ -413,6 +536,19 @@ int Bucket(int x, int z) => (int)((uint)(x * 73856093 ^ z * 19349663) & (uint)_b
                 OffsetZ = shape.Offset.Z,
             };
         }
+    }
+
+    struct Floor
+    {
+        public Vector3 Top;
+        public Vector3 Up;
+        public Vector3 A;
+        public Vector3 B;
+        public float HalfA;
+        public float HalfB;
+        public float Friction;
+        public Vector2 Min;
+        public Vector2 Max;
     }
 
     struct Wall

@@ -47,6 +47,12 @@ sealed class BodyTag(RigidBody body, RigidBodyShape proxy, BodyShape shape, int 
         set => Rules.Crowd = value;
     }
 
+    public bool Floor
+    {
+        get => Rules.Floor;
+        set => Rules.Floor = value;
+    }
+
     public bool Parked
     {
         get => Rules.Parked;

@@ -11,4 +11,6 @@ struct PairRules
     public bool Parked;
     /// <summary>A crowd member: it never meets another member in the engine.</summary>
     public bool Crowd;
+    /// <summary>Ground the crowd's pass holds members on: it never meets a member in the engine.</summary>
+    public bool Floor;
 }

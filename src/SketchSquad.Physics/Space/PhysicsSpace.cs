@@ -127,7 +127,9 @@ public sealed class PhysicsSpace : IDisposable
         tag.IsTrigger = definition.IsTrigger;
         tag.Motion = definition.Motion;
         tag.Parked = false;
-        tag.Crowd = _crowd?.Track(id, definition.Shape, definition.Motion, definition.IsTrigger, definition.Filter) ?? false;
+        bool floor = false;
+        tag.Crowd = _crowd?.Track(id, definition.Shape, definition.Motion, definition.IsTrigger, definition.Filter, out floor) ?? false;
+        tag.Floor = floor;
 
         var body = tag.Body;
         var motion = ToJ(definition.Motion);
@@ -157,6 +159,7 @@ public sealed class PhysicsSpace : IDisposable
         _liveCount--;
         _crowd?.Untrack(id);
         tag.Crowd = false;
+        tag.Floor = false;
 
         // Removing a body from the world is slow while it slides on others, changing its motion type too; moving
         // it to its parking spot costs a third of that. There it hangs without gravity, and sleeps once the step
@@ -242,13 +245,14 @@ public sealed class PhysicsSpace : IDisposable
         if (TrackCrowd(tag)) Reinsert(tag);
     }
 
-    // Whether the body joined or left the crowd, which changes the pairs the tree lets through.
+    // Whether the body joined or left the crowd or its ground, which changes the pairs the tree lets through.
     bool TrackCrowd(BodyTag tag)
     {
         if (_crowd is null) return false;
-        bool member = _crowd.Track(tag.Id, tag.Shape, tag.Motion, tag.IsTrigger, tag.Filter);
-        if (member == tag.Crowd) return false;
+        bool member = _crowd.Track(tag.Id, tag.Shape, tag.Motion, tag.IsTrigger, tag.Filter, out bool floor);
+        if (member == tag.Crowd && floor == tag.Floor) return false;
         tag.Crowd = member;
+        tag.Floor = floor;
         return true;
     }
 
@@ -288,7 +292,7 @@ public sealed class PhysicsSpace : IDisposable
         long start = System.Diagnostics.Stopwatch.GetTimestamp();
         _pairsCompleteRaised = false;
         bool manyThreads = StepsOnManyThreads;
-        _crowd?.BeforeStep(this, dt, _bodies.Count, manyThreads);
+        _crowd?.BeforeStep(this, dt, _world.Gravity.Y, _bodies.Count, manyThreads);
         long engineStart = System.Diagnostics.Stopwatch.GetTimestamp();
         _world.Step(dt, manyThreads);
         long engineEnd = System.Diagnostics.Stopwatch.GetTimestamp();
@@ -438,6 +442,9 @@ public sealed class PhysicsSpace : IDisposable
         body.SetMassInertia(1f / inverseMass);
     }
 
+    /// <summary>The friction coefficient of a body in use.</summary>
+    internal float FrictionOf(int id) => _bodies[id]!.Body.Friction;
+
     /// <summary>The live body data of a body in use, for the entity bridge's per-step copies.</summary>
     internal ref RigidBodyData DataOf(int id) => ref _data[id].Data;
 
@@ -450,8 +457,8 @@ public sealed class PhysicsSpace : IDisposable
         if (Unsafe.IsNullRef(ref a) || Unsafe.IsNullRef(ref b)) return World.DefaultDynamicTreeFilter(proxyA, proxyB);
         // The engine's own rule: two shapes of one body never meet.
         if (ReferenceEquals(Unsafe.As<RigidBodyShape>(proxyA).RigidBody, Unsafe.As<RigidBodyShape>(proxyB).RigidBody)) return false;
-        // Crowd members are kept apart by the separation pass, never by the engine's contacts.
-        return !a.Parked && !b.Parked && !(a.Crowd && b.Crowd) && CollisionFilter.CanCollide(a.Filter, b.Filter);
+        // Crowd members are kept apart and on their ground by the crowd's pass, never by the engine's contacts.
+        return !a.Parked && !b.Parked && !(a.Crowd && (b.Crowd || b.Floor)) && !(b.Crowd && a.Floor) && CollisionFilter.CanCollide(a.Filter, b.Filter);
     }
 
     bool QueryAccepts(IDynamicTreeProxy proxy)

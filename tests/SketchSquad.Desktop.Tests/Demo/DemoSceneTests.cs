@@ -15,8 +15,8 @@ public class DemoSceneTests
         scene.Update(0.2f);
         scene.Fill(frame, 540, 960);
 
-        Assert.Equal(300, frame.Instances(PrimitiveKind.Capsule, SizeClass.Small).Length);
-        Assert.Equal(12, frame.Instances(PrimitiveKind.Box, SizeClass.Small).Length);
+        Assert.Equal(300, frame.Figures(FigureKind.Soldier).Length);
+        Assert.Equal(12, frame.Figures(FigureKind.Enemy).Length);
         var labels = frame.Labels.ToArray().Select(l => frame.TextOf(l.Text).ToString()).ToArray();
         Assert.Equal(["x2", "÷3"], labels);
         Assert.NotEmpty(frame.Particles.ToArray());

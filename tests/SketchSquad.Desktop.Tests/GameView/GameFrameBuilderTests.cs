@@ -37,6 +37,37 @@ public sealed class GameFrameBuilderTests : IDisposable
     }
 
     [Fact]
+    public void The_level_names_its_world_and_soldiers_enemies_and_hazards_are_drawn_by_role()
+    {
+        _host.Scene.Create("Level").Add<SketchSquad.Game.LevelEnvironment>().Theme = SketchSquad.Game.LevelTheme.Desert;
+        var entities = _host.Entities;
+        Entity Placed(Vector3 at, PrimitiveKind kind)
+        {
+            var e = entities.CreateEntity();
+            entities.AddComponent(e, new Position(at));
+            entities.AddComponent(e, new EntityVisual(kind, kind == PrimitiveKind.Capsule ? new Vector3(0.5f, 1f, 0.5f) : new Vector3(2f), new Rgba(200, 50, 50)));
+            return e;
+        }
+        var soldier = Placed(new Vector3(0, 0.5f, 3), PrimitiveKind.Capsule);
+        entities.AddComponent(soldier, new SoldierTag());
+        entities.AddComponent(soldier, new PhysicsVelocity(new Vector3(0, 0, 8)));
+        entities.AddComponent(Placed(new Vector3(0, 0.5f, 9), PrimitiveKind.Capsule), new EnemyTag());
+        entities.AddComponent(Placed(new Vector3(3, 1, 20), PrimitiveKind.Box), new ObstacleTag());
+
+        Fill();
+
+        Assert.Equal(WorldTheme.Desert.SkyTop, _frame.SkyTop);
+        var figure = Assert.Single(_frame.Figures(FigureKind.Soldier).ToArray());
+        Assert.Equal(FigurePose.Run, FigureInstance.Pose(figure));
+        Assert.Equal(new Vector3(0, 0.5f, 3), figure.World.Translation);
+        Assert.Equal(MathF.PI, MathF.Abs(FigureInstance.Yaw(Assert.Single(_frame.Figures(FigureKind.Enemy).ToArray()))), 0.01f);
+        Assert.True(_frame.Instances(PrimitiveKind.Capsule, SizeClass.Small).IsEmpty);
+        // The block is red with a hazard band and spikes on top.
+        Assert.True(_frame.Instances(PrimitiveKind.Box, SizeClass.Small).Length > 2);
+        Assert.Equal(1, _frame.CustomMeshes.ToArray().Count(m => ReferenceEquals(m.Mesh, SketchSquad.Desktop.Meshes.PropMeshes.Spikes)));
+    }
+
+    [Fact]
     public void The_first_active_scene_camera_is_the_picture_camera()
     {
         var off = _host.Scene.Create("Off").Add<SceneCamera>();

@@ -6,14 +6,15 @@ public class GamePlayerTests
 {
     // Found before the window would open, so no display is needed.
     [Fact]
-    public void A_faulty_input_script_is_refused_with_exit_code_two_before_the_game_is_built()
+    public void A_faulty_input_script_is_refused_as_invalid_content_before_the_game_is_built()
     {
         using var profile = new TestProfile();
         var script = Path.Combine(profile.Path, "script.json");
         File.WriteAllText(script, """{"strokes":[{"from":5}]}""");
         var options = PlayOptions.Parse(["--input", script, "--level", "1", "--profile", profile.Path], out _)!;
 
-        Assert.Equal(2, new GamePlayer(options).Run());
+        // As headless `run` says of the same script.
+        Assert.Equal(SketchSquad.Host.CommandLine.InvalidContent, new GamePlayer(options).Run());
         Assert.False(File.Exists(Path.Combine(profile.Path, "settings.json")));
     }
 

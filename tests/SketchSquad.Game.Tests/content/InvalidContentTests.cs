@@ -60,6 +60,8 @@ public class InvalidContentTests
             "Level: LevelEnvironment._castle: expected a reference to an object (a path or #id), found 'Wall/Castle', which names no object" },
         { "level", "\"_castle\": \"Castle\"", "\"_castle\": \"Castle\", \"_waitDelay\": true",
             "Level: LevelEnvironment._waitDelay: expected a number, found true" },
+        { "level", "\"_castle\": \"Castle\"", "\"_castle\": \"Castle\", \"_theme\": \"Jungle\"",
+            "Level: LevelEnvironment._theme: expected one of Meadow, Desert, Snow, Dusk, found \"Jungle\"" },
         { "level", "{ \"type\": \"LevelEnvironment\", \"_waitDelay\": 2, \"_castle\": \"Castle\", \"_cameraNewTransform\": null }", "{ \"type\": \"CastleTagAuthoring\" }",
             "Level: components: expected a LevelEnvironment on the layout's root, found none" },
         { "scene", "\"LevelLoader\", \"_levelContainer\": \"Container\"", "\"LevelLoader\"",

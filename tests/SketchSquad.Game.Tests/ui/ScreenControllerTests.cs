@@ -64,6 +64,7 @@ public class ScreenControllerTests
         using var game = OnTitle(profile, storedLevel: 2);
         Assert.Equal(Screen.Title, Screens(game).Current);
         Assert.Equal("Continue at level 3", ((UiText)Element(game, "TitleScreen", "ContinueCaption")).Text);
+        Assert.False(game.UI.TutorialPanel!.ActiveSelf);
 
         game.Pointer.Press(ZoneBelowButtons);
         game.Host.Step(20);
@@ -75,6 +76,7 @@ public class ScreenControllerTests
         game.Click(Element(game, "TitleScreen", "ContinueButton"));
         Assert.Equal(Screen.None, Screens(game).Current);
         Assert.True(game.UI.InputFrame!.ActiveSelf);
+        Assert.True(game.UI.TutorialPanel.ActiveSelf);
         Assert.Equal(2, game.Levels.CurrentLevelIndex);
         DrawASquad(game);
         Assert.True(game.Soldiers > 0);
@@ -164,11 +166,13 @@ public class ScreenControllerTests
         Assert.Equal(GameState.Waiting, game.State);
         Assert.Equal(0, game.Soldiers);
         Assert.Equal(0, game.CountOf(nameof(LevelManager.LevelFailEvent)));
-        Assert.True(game.UI.TutorialPanel!.ActiveSelf);
+        // The hint is back for the fresh attempt, but not drawn through the title.
+        Assert.Equal(then == Screen.None, game.UI.TutorialPanel!.ActiveSelf);
         Assert.False(CameraMover.Instance!.Enabled);
         Assert.Equal(CameraMover.Instance.InitialPosition, CameraMover.Instance.Transform.Position);
 
         if (then == Screen.Title) game.Click(Element(game, "TitleScreen", "ContinueButton"));
+        Assert.True(game.UI.TutorialPanel.ActiveSelf);
         DrawASquad(game);
         Assert.Equal(2, game.CountOf(nameof(LevelManager.LevelStartEvent)));
     }

@@ -11,7 +11,9 @@ public class CrowdSeparationTests
 {
     const uint MemberLayer = 1u << 5;
     const uint WallLayer = 1u << 1;
-    static readonly CrowdSettings Crowd = new() { MemberLayers = MemberLayer, WallLayers = WallLayer };
+    const uint FloorLayer = 1u << 8;
+    static readonly CrowdSettings Crowd = new() { MemberLayers = MemberLayer, WallLayers = WallLayer, FloorLayers = FloorLayer };
+    static readonly CollisionFilter FloorFilter = new(FloorLayer, uint.MaxValue, 0);
     static readonly CollisionFilter MemberFilter = new(MemberLayer, uint.MaxValue, 0);
 
     static PhysicsSpace CrowdSpace(bool deterministic = false, int threshold = 2000) =>
@@ -76,7 +78,8 @@ public class CrowdSeparationTests
     public void Members_still_meet_other_bodies_in_the_engine_with_their_events()
     {
         using var space = CrowdSpace();
-        int ground = AddGround(space);
+        // Ground off the crowd's floor layers is met in the engine like any other body.
+        int ground = AddGround(space, new CollisionFilter(1u << 0, uint.MaxValue, 0));
         int member = AddMember(space, new Vector3(0, 0, 0), new Vector3(0, 0, 2));
         int stranger = AddMember(space, new Vector3(0.3f, 0, 0), layer: 1u << 6);
         var gate = BodyDefinition.Create(BodyShape.Box(new Vector3(4, 2, 0.5f)), BodyMotion.Static, new Vector3(0, 1, 0));
@@ -149,12 +152,77 @@ public class CrowdSeparationTests
             {
                 for (int round = 0; round < 20; round++)
                 {
-                    crowd.BeforeStep(space, Dt, 601, parallel);
+                    crowd.BeforeStep(space, Dt, -9.81f, 601, parallel);
                     crowd.AfterStep();
                 }
                 EngineThreads.Park();
             }
         }));
+    }
+
+    [Fact]
+    public void A_member_lands_on_its_floor_and_stands_on_its_top_without_a_contact()
+    {
+        using var space = CrowdSpace();
+        int floor = AddGround(space, FloorFilter);
+        int member = AddMember(space, new Vector3(0, 0.6f, 0));
+        for (int step = 0; step < 60; step++)
+        {
+            space.Step(Dt);
+            Assert.DoesNotContain(new BodyPair(floor, member), space.CollisionPairs.ToArray());
+        }
+        Assert.Equal(0.5f, space.GetPosition(member).Y, 1e-4f);
+        space.GetVelocity(member, out var velocity, out _);
+        Assert.Equal(0f, velocity.Y);
+    }
+
+    [Fact]
+    public void A_member_leaves_its_floor_by_jumping_or_running_off_its_edge()
+    {
+        using var space = CrowdSpace();
+        AddGround(space, FloorFilter);
+        int jumper = AddMember(space, new Vector3(0, 0, 0), new Vector3(0, 5, 0));
+        int runner = AddMember(space, new Vector3(19.5f, 0, 5), new Vector3(3, 0, 0));
+        float highest = 0;
+        for (int step = 0; step < 90; step++)
+        {
+            space.Step(Dt);
+            highest = MathF.Max(highest, space.GetPosition(jumper).Y);
+        }
+        // Up by v² / 2g and back on the ground; over the edge and falling.
+        Assert.Equal(0.5f + 25 / (2 * 9.81f), highest, 0.1f);
+        Assert.Equal(0.5f, space.GetPosition(jumper).Y, 1e-4f);
+        Assert.True(space.GetPosition(runner).Y < -2, $"the runner is at {space.GetPosition(runner)}");
+    }
+
+    [Fact]
+    public void A_member_slides_on_its_floor_with_the_friction_of_a_contact()
+    {
+        using var space = CrowdSpace();
+        AddGround(space, FloorFilter);
+        int member = AddMember(space, new Vector3(0, 0, 0), new Vector3(0, 0, 3));
+        for (int step = 0; step < 30; step++) space.Step(Dt);
+        // Each step takes the friction coefficient (0.2 on both bodies) times the floor's push up, g dt, off.
+        space.GetVelocity(member, out var velocity, out _);
+        Assert.Equal(3 - 0.2f * 9.81f * 0.5f, velocity.Z, 0.01f);
+    }
+
+    [Fact]
+    public void A_member_stands_on_the_top_face_of_a_tilted_floor()
+    {
+        using var space = CrowdSpace();
+        var slope = BodyDefinition.Create(BodyShape.Box(new Vector3(10, 1, 10)), BodyMotion.Static, new Vector3(0, -0.5f, 0));
+        slope.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, 0.2f);
+        slope.Filter = FloorFilter;
+        space.Add(slope);
+        int member = AddMember(space, new Vector3(0, 0.5f, 2));
+        for (int step = 0; step < 40; step++) space.Step(Dt);
+        // The top face passes through the box's centre raised half its height along its up axis.
+        var up = Vector3.Transform(Vector3.UnitY, slope.Rotation);
+        var top = new Vector3(0, -0.5f, 0) + up * 0.5f;
+        var at = space.GetPosition(member);
+        float surface = top.Y - up.Z * (at.Z - top.Z) / up.Y;
+        Assert.Equal(surface + 0.5f, at.Y, 0.01f);
     }
 
     [Theory]
@@ -179,7 +247,7 @@ public class CrowdSeparationTests
         static Vector3[] Run(int threshold)
         {
             using var space = CrowdSpace(deterministic: true, threshold);
-            AddGround(space);
+            AddGround(space, FloorFilter);
             AddWall(space, new Vector3(-6.5f, 1, 0), new Vector3(1, 2, 40));
             AddWall(space, new Vector3(6.5f, 1, 0), new Vector3(1, 2, 40));
             var members = new List<int>();

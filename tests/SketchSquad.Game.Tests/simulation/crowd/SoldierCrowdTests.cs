@@ -72,9 +72,10 @@ public class SoldierCrowdTests
     }
 
     [Theory]
-    // The shipped trace scripts' strokes, and what they drew while soldiers still dropped in from above.
+    // The shipped trace scripts' strokes, and what they drew while soldiers still dropped in from above (the left
+    // sweep re-measured once the camera looked down more steeply, which spaces its points differently).
     [InlineData("two-strokes", 17)]
-    [InlineData("left-sweep", 8)]
+    [InlineData("left-sweep", 10)]
     public void A_stroke_draws_as_many_soldiers_as_it_did_before_they_stood_on_the_track(string name, int before)
     {
         var script = new InputScript(name == "two-strokes"

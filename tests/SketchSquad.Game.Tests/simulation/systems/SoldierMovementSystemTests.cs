@@ -88,7 +88,8 @@ public class SoldierMovementSystemTests
     public void Soldier_without_movement_speed_is_left_alone()
     {
         using var world = new SoldierWorld();
-        var jumper = SoldierWorld.SoldierBodyAt(world.Entities, new Vector3(0, 1, 2));
+        // In the air, where no ground's friction slows it either.
+        var jumper = SoldierWorld.SoldierBodyAt(world.Entities, new Vector3(0, 3, 2));
         world.Entities.SetComponent(jumper, new PhysicsVelocity(new Vector3(1, 0, 0)));
         world.Host.Step();
         Assert.Equal(1f, world.Entities.GetComponent<PhysicsVelocity>(jumper).Linear.X, 2);
