@@ -74,6 +74,8 @@ sealed unsafe class FigureCrowd : IDisposable
     readonly int _viewProjection, _shadows, _atlasLocation;
     readonly uint _vertexArray, _vertices, _indices;
     readonly Vertex[] _staging = new Vertex[MaxQuads * 4];
+    float[] _depths = new float[256];
+    int[] _order = new int[256];
     RenderTexture2D _atlas;
     bool _baked;
 
@@ -153,11 +155,12 @@ sealed unsafe class FigureCrowd : IDisposable
         if (figures.IsEmpty || !_baked) return;
         Begin(viewProjection, shadows: false);
         var heading = MathF.Atan2(camera.Target.X - camera.Position.X, camera.Target.Z - camera.Position.Z);
+        SortNearestFirst(figures, camera.Position);
         for (var start = 0; start < figures.Length; start += MaxQuads)
         {
-            var batch = figures.Slice(start, Math.Min(MaxQuads, figures.Length - start));
-            for (var i = 0; i < batch.Length; i++) FillFigure(i, kind, batch[i], camera.Position, heading);
-            Submit(batch.Length, ref stats);
+            var count = Math.Min(MaxQuads, figures.Length - start);
+            for (var i = 0; i < count; i++) FillFigure(i, kind, figures[_order[start + i]], camera.Position, heading);
+            Submit(count, ref stats);
         }
         End();
     }
@@ -194,6 +197,23 @@ sealed unsafe class FigureCrowd : IDisposable
         if (count > 0) Submit(count, ref stats);
         Rlgl.EnableDepthMask();
         End();
+    }
+
+    // Nearest first, so that the depth test turns away the pixels of those behind before the atlas is read for
+    // them: a packed crowd covers itself many times over, and the software renderer pays for every shaded pixel.
+    void SortNearestFirst(ReadOnlySpan<MeshInstance> figures, Vector3 camera)
+    {
+        if (_order.Length < figures.Length)
+        {
+            _order = new int[Math.Max(figures.Length, _order.Length * 2)];
+            _depths = new float[_order.Length];
+        }
+        for (var i = 0; i < figures.Length; i++)
+        {
+            _depths[i] = Vector3.DistanceSquared(figures[i].World.Translation, camera);
+            _order[i] = i;
+        }
+        Array.Sort(_depths, _order, 0, figures.Length);
     }
 
     void FillFigure(int i, FigureKind kind, in MeshInstance figure, Vector3 camera, float heading)

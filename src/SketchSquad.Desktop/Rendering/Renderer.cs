@@ -85,7 +85,15 @@ sealed unsafe class Renderer : IDisposable
         Clear(frame.ClearColour, column, windowWidth);
         if (frame.SkyTop.A > 0)
         {
+            // An opaque sky need not be blended with the clear colour beneath: a whole column of pixels spared a read.
+            var opaque = frame.SkyTop.A == 255 && frame.SkyBottom.A == 255;
+            if (opaque) Rlgl.DisableColorBlend();
             Raylib.DrawRectangleGradientV(column.X, column.Y, width, height, ToColor(frame.SkyTop), ToColor(frame.SkyBottom));
+            if (opaque)
+            {
+                Rlgl.DrawRenderBatchActive();
+                Rlgl.EnableColorBlend();
+            }
             _stats.DrawCalls++;
         }
 
@@ -98,8 +106,9 @@ sealed unsafe class Renderer : IDisposable
         Raylib.BeginMode3D(new Camera3D(camera.Position, camera.Target, camera.Up, camera.FieldOfViewY, CameraProjection.Perspective));
         SetViewport(column, windowWidth, windowHeight);
         UseOurMatrices(camera, width, height);
-        DrawMeshes(frame, viewProjection);
+        // The crowd before the ground it stands on: the depth test then spares the ground's pixels it covers.
         DrawFigures(frame, viewProjection);
+        DrawMeshes(frame, viewProjection);
         DrawQuads(frame, viewProjection);
         _figureCrowd.DrawShadows(frame.Figures(FigureKind.Soldier), viewProjection, GroundHeight, ref _stats);
         _figureCrowd.DrawShadows(frame.Figures(FigureKind.Enemy), viewProjection, GroundHeight, ref _stats);
