@@ -83,20 +83,6 @@ sealed unsafe class Renderer : IDisposable
         var (width, height) = (column.Width, column.Height);
         _font.FitWindow(height);
         Clear(frame.ClearColour, column, windowWidth);
-        if (frame.SkyTop.A > 0)
-        {
-            // An opaque sky need not be blended with the clear colour beneath: a whole column of pixels spared a read.
-            var opaque = frame.SkyTop.A == 255 && frame.SkyBottom.A == 255;
-            if (opaque) Rlgl.DisableColorBlend();
-            Raylib.DrawRectangleGradientV(column.X, column.Y, width, height, ToColor(frame.SkyTop), ToColor(frame.SkyBottom));
-            if (opaque)
-            {
-                Rlgl.DrawRenderBatchActive();
-                Rlgl.EnableColorBlend();
-            }
-            _stats.DrawCalls++;
-        }
-
         var camera = frame.Camera;
         var viewProjection = CameraMath.ViewProjection(camera, width, height);
         // Outside the 3-D mode: baking draws into a texture of its own and resets the window's matrices.
@@ -110,6 +96,8 @@ sealed unsafe class Renderer : IDisposable
         DrawFigures(frame, viewProjection);
         DrawMeshes(frame, viewProjection);
         DrawQuads(frame, viewProjection);
+        DrawSky(frame);
+        UseOurMatrices(camera, width, height);
         _figureCrowd.DrawShadows(frame.Figures(FigureKind.Soldier), viewProjection, GroundHeight, ref _stats);
         _figureCrowd.DrawShadows(frame.Figures(FigureKind.Enemy), viewProjection, GroundHeight, ref _stats);
         DrawSeeThrough(frame, viewProjection);
@@ -133,6 +121,45 @@ sealed unsafe class Renderer : IDisposable
         if (status.Paused) DrawPaused(column, windowWidth, windowHeight);
         if (status.ShowDebug) DrawDebug(frame, status);
         frame.Stats = _stats;
+    }
+
+    // After the opaque scene and at the far plane, so that only what it leaves uncovered is filled: a crowd seen from
+    // above hides nearly all of it, and the software renderer pays for every pixel. Opaque, it need not be blended.
+    void DrawSky(RenderFrame frame)
+    {
+        if (frame.SkyTop.A == 0) return;
+        var opaque = frame.SkyTop.A == 255 && frame.SkyBottom.A == 255;
+        Rlgl.DrawRenderBatchActive();
+        if (opaque) Rlgl.DisableColorBlend();
+        Rlgl.DisableBackfaceCulling();
+        // Pushing the model-view matrix would only stack a transform onto it: both are loaded afresh, and the
+        // caller puts the camera's back.
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.LoadIdentity();
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
+        Rlgl.SetTexture(Rlgl.GetTextureIdDefault());
+        Rlgl.Begin(DrawMode.Quads);
+        SkyCorner(frame.SkyTop, -1f, 1f);
+        SkyCorner(frame.SkyBottom, -1f, -1f);
+        SkyCorner(frame.SkyBottom, 1f, -1f);
+        SkyCorner(frame.SkyTop, 1f, 1f);
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
+        if (opaque) Rlgl.EnableColorBlend();
+        _stats.DrawCalls++;
+        _stats.Triangles += 2;
+    }
+
+    // A corner of the view in clip space, just short of its far plane: on it the sky would be clipped away.
+    static void SkyCorner(Rgba colour, float x, float y)
+    {
+        const float nearlyFar = 0.99999f;
+        Rlgl.Color4ub(colour.R, colour.G, colour.B, colour.A);
+        Rlgl.TexCoord2f(0f, 0f);
+        Rlgl.Vertex3f(x, y, nearlyFar);
     }
 
     // The viewport is in framebuffer pixels from the bottom-left corner; a scaled display has more of them.
