@@ -36,6 +36,7 @@ sealed unsafe class Renderer : IDisposable
     readonly FigureCrowd _figureCrowd;
     MeshInstance[] _figureQuads = new MeshInstance[256];
     MeshInstance[] _figureSeeThrough = new MeshInstance[16];
+    float[] _meshDepths = new float[256];
     readonly GpuMesh _particle;
     readonly CustomMeshCache _custom;
     readonly GameFont _font;
@@ -264,6 +265,10 @@ sealed unsafe class Renderer : IDisposable
             meshed += seeThrough;
             if (meshed > 0)
             {
+                // Nearest first, as the impostors are: the depth test then spares the shading of those behind.
+                if (_meshDepths.Length < meshed) _meshDepths = new float[Math.Max(meshed, _meshDepths.Length * 2)];
+                for (var i = 0; i < meshed; i++) _meshDepths[i] = Vector3.DistanceSquared(_full[i].World.Translation, frame.Camera.Position);
+                Array.Sort(_meshDepths, _full, 0, meshed);
                 _figureShader.Begin(viewProjection, frame.Light);
                 _figureShader.UsePalette(kind);
                 var mesh = _figureMeshes[(int)kind];
