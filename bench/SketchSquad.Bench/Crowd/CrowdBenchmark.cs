@@ -114,6 +114,7 @@ public abstract class CrowdBenchmark(int target) : IBenchmark
         context.Report($"bodies: in the bridge / in the bare world (no triggers)", $"{host.Physics.BodyCount,8:N0} / {bare.BodyCount:N0}   ({threads}{(deterministic ? ", deterministic" : "")})");
         context.Report($"full game frame, median of {MeasuredFrames} (GameHost.Step)", $"{frame / 1e6,8:F3} ms   (worst {split.Worst / 1e6:F3} ms, {count:N0} soldiers)");
         context.Report("  physics engine: Jitter2 step inside the bridge", $"{split.Engine / 1e6,8:F3} ms");
+        context.Report("    of which the broad phase (tree update and pair scan)", $"{split.BroadPhase / 1e6,8:F3} ms   (reinserting moved boxes, one thread: {split.TreeReinsert / 1e6:F3} ms)");
         context.Report("  bridge: its own work around the step", $"{split.Bridge / 1e6,8:F3} ms");
         context.Report("  crowd: the soldiers' own separation work", $"{split.Crowd / 1e6,8:F3} ms   {CrowdWorkNote}");
         context.Report("  game rules, scene and tweens: the rest of the frame", $"{split.Rest / 1e6,8:F3} ms   ({split.Rest / count:F0} ns a soldier)");
@@ -230,11 +231,13 @@ public abstract class CrowdBenchmark(int target) : IBenchmark
 
     sealed class FrameSplit
     {
-        readonly List<double> _frame = [], _engine = [], _bridge = [], _crowd = [], _rest = [], _physics = [];
+        readonly List<double> _frame = [], _engine = [], _bridge = [], _crowd = [], _rest = [], _physics = [], _broadPhase = [], _treeReinsert = [];
 
         public double Frame => Stats.Median(_frame);
         public double Worst => _frame.Count == 0 ? double.NaN : _frame.Max();
         public double Engine => Stats.Median(_engine);
+        public double BroadPhase => Stats.Median(_broadPhase);
+        public double TreeReinsert => Stats.Median(_treeReinsert);
         public double Bridge => Stats.Median(_bridge);
         public double Crowd => Stats.Median(_crowd);
         public double Rest => Stats.Median(_rest);
@@ -245,6 +248,8 @@ public abstract class CrowdBenchmark(int target) : IBenchmark
             double crowd = CrowdWorkMs(step) * 1e6;
             _frame.Add(frameNs);
             _engine.Add(step.EngineMs * 1e6);
+            _broadPhase.Add(step.BroadPhaseMs * 1e6);
+            _treeReinsert.Add(step.TreeReinsertMs * 1e6);
             _bridge.Add((step.TotalMs - step.EngineMs) * 1e6 - crowd);
             _crowd.Add(crowd);
             _physics.Add(step.TotalMs * 1e6);

@@ -1,6 +1,6 @@
 using SketchSquad.Desktop.Meshes;
-using SketchSquad.Runtime.Diagnostics;
 using SketchSquad.Game.Util;
+using SketchSquad.Runtime.Diagnostics;
 
 namespace SketchSquad.Desktop.Rendering;
 

@@ -74,6 +74,10 @@ sealed unsafe class FigureCrowd : IDisposable
     readonly int _viewProjection, _shadows, _atlasLocation;
     readonly uint _vertexArray, _vertices, _indices;
     readonly Vertex[] _staging = new Vertex[MaxQuads * 4];
+    const int Bands = 256;
+    float[] _depths = new float[256];
+    int[] _order = new int[256];
+    readonly int[] _bandStarts = new int[Bands + 1];
     RenderTexture2D _atlas;
     bool _baked;
 
@@ -153,11 +157,12 @@ sealed unsafe class FigureCrowd : IDisposable
         if (figures.IsEmpty || !_baked) return;
         Begin(viewProjection, shadows: false);
         var heading = MathF.Atan2(camera.Target.X - camera.Position.X, camera.Target.Z - camera.Position.Z);
+        SortNearestFirst(figures, camera.Position);
         for (var start = 0; start < figures.Length; start += MaxQuads)
         {
-            var batch = figures.Slice(start, Math.Min(MaxQuads, figures.Length - start));
-            for (var i = 0; i < batch.Length; i++) FillFigure(i, kind, batch[i], camera.Position, heading);
-            Submit(batch.Length, ref stats);
+            var count = Math.Min(MaxQuads, figures.Length - start);
+            for (var i = 0; i < count; i++) FillFigure(i, kind, figures[_order[start + i]], camera.Position, heading);
+            Submit(count, ref stats);
         }
         End();
     }
@@ -195,6 +200,34 @@ sealed unsafe class FigureCrowd : IDisposable
         Rlgl.EnableDepthMask();
         End();
     }
+
+    // Nearest first, so that the depth test turns away the pixels of those behind before the atlas is read for
+    // them: a packed crowd covers itself many times over, and the software renderer pays for every shaded pixel.
+    // Bands of distance are near enough to that order, and sorting into them takes the drawing thread a pass, not a
+    // full sort, at ten thousand figures.
+    void SortNearestFirst(ReadOnlySpan<MeshInstance> figures, Vector3 camera)
+    {
+        if (_order.Length < figures.Length)
+        {
+            _order = new int[Math.Max(figures.Length, _order.Length * 2)];
+            _depths = new float[_order.Length];
+        }
+        float nearest = float.PositiveInfinity, farthest = 0f;
+        for (var i = 0; i < figures.Length; i++)
+        {
+            var d = Vector3.Distance(figures[i].World.Translation, camera);
+            _depths[i] = d;
+            nearest = MathF.Min(nearest, d);
+            farthest = MathF.Max(farthest, d);
+        }
+        var perBand = farthest > nearest ? (Bands - 1) / (farthest - nearest) : 0f;
+        Array.Clear(_bandStarts);
+        for (var i = 0; i < figures.Length; i++) _bandStarts[Band(_depths[i], nearest, perBand) + 1]++;
+        for (var b = 1; b <= Bands; b++) _bandStarts[b] += _bandStarts[b - 1];
+        for (var i = 0; i < figures.Length; i++) _order[_bandStarts[Band(_depths[i], nearest, perBand)]++] = i;
+    }
+
+    static int Band(float depth, float nearest, float perBand) => Math.Clamp((int)((depth - nearest) * perBand), 0, Bands - 1);
 
     void FillFigure(int i, FigureKind kind, in MeshInstance figure, Vector3 camera, float heading)
     {

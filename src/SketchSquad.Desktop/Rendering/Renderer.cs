@@ -36,6 +36,7 @@ sealed unsafe class Renderer : IDisposable
     readonly FigureCrowd _figureCrowd;
     MeshInstance[] _figureQuads = new MeshInstance[256];
     MeshInstance[] _figureSeeThrough = new MeshInstance[16];
+    float[] _meshDepths = new float[256];
     readonly GpuMesh _particle;
     readonly CustomMeshCache _custom;
     readonly GameFont _font;
@@ -83,12 +84,6 @@ sealed unsafe class Renderer : IDisposable
         var (width, height) = (column.Width, column.Height);
         _font.FitWindow(height);
         Clear(frame.ClearColour, column, windowWidth);
-        if (frame.SkyTop.A > 0)
-        {
-            Raylib.DrawRectangleGradientV(column.X, column.Y, width, height, ToColor(frame.SkyTop), ToColor(frame.SkyBottom));
-            _stats.DrawCalls++;
-        }
-
         var camera = frame.Camera;
         var viewProjection = CameraMath.ViewProjection(camera, width, height);
         // Outside the 3-D mode: baking draws into a texture of its own and resets the window's matrices.
@@ -98,9 +93,12 @@ sealed unsafe class Renderer : IDisposable
         Raylib.BeginMode3D(new Camera3D(camera.Position, camera.Target, camera.Up, camera.FieldOfViewY, CameraProjection.Perspective));
         SetViewport(column, windowWidth, windowHeight);
         UseOurMatrices(camera, width, height);
-        DrawMeshes(frame, viewProjection);
+        // The crowd before the ground it stands on: the depth test then spares the ground's pixels it covers.
         DrawFigures(frame, viewProjection);
+        DrawMeshes(frame, viewProjection);
         DrawQuads(frame, viewProjection);
+        DrawSky(frame);
+        UseOurMatrices(camera, width, height);
         _figureCrowd.DrawShadows(frame.Figures(FigureKind.Soldier), viewProjection, GroundHeight, ref _stats);
         _figureCrowd.DrawShadows(frame.Figures(FigureKind.Enemy), viewProjection, GroundHeight, ref _stats);
         DrawSeeThrough(frame, viewProjection);
@@ -124,6 +122,45 @@ sealed unsafe class Renderer : IDisposable
         if (status.Paused) DrawPaused(column, windowWidth, windowHeight);
         if (status.ShowDebug) DrawDebug(frame, status);
         frame.Stats = _stats;
+    }
+
+    // After the opaque scene and at the far plane, so that only what it leaves uncovered is filled: a crowd seen from
+    // above hides nearly all of it, and the software renderer pays for every pixel. Opaque, it need not be blended.
+    void DrawSky(RenderFrame frame)
+    {
+        if (frame.SkyTop.A == 0) return;
+        var opaque = frame.SkyTop.A == 255 && frame.SkyBottom.A == 255;
+        Rlgl.DrawRenderBatchActive();
+        if (opaque) Rlgl.DisableColorBlend();
+        Rlgl.DisableBackfaceCulling();
+        // Pushing the model-view matrix would only stack a transform onto it: both are loaded afresh, and the
+        // caller puts the camera's back.
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.LoadIdentity();
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
+        Rlgl.SetTexture(Rlgl.GetTextureIdDefault());
+        Rlgl.Begin(DrawMode.Quads);
+        SkyCorner(frame.SkyTop, -1f, 1f);
+        SkyCorner(frame.SkyBottom, -1f, -1f);
+        SkyCorner(frame.SkyBottom, 1f, -1f);
+        SkyCorner(frame.SkyTop, 1f, 1f);
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
+        if (opaque) Rlgl.EnableColorBlend();
+        _stats.DrawCalls++;
+        _stats.Triangles += 2;
+    }
+
+    // A corner of the view in clip space, just short of its far plane: on it the sky would be clipped away.
+    static void SkyCorner(Rgba colour, float x, float y)
+    {
+        const float nearlyFar = 0.99999f;
+        Rlgl.Color4ub(colour.R, colour.G, colour.B, colour.A);
+        Rlgl.TexCoord2f(0f, 0f);
+        Rlgl.Vertex3f(x, y, nearlyFar);
     }
 
     // The viewport is in framebuffer pixels from the bottom-left corner; a scaled display has more of them.
@@ -228,6 +265,10 @@ sealed unsafe class Renderer : IDisposable
             meshed += seeThrough;
             if (meshed > 0)
             {
+                // Nearest first, as the impostors are: the depth test then spares the shading of those behind.
+                if (_meshDepths.Length < meshed) _meshDepths = new float[Math.Max(meshed, _meshDepths.Length * 2)];
+                for (var i = 0; i < meshed; i++) _meshDepths[i] = Vector3.DistanceSquared(_full[i].World.Translation, frame.Camera.Position);
+                Array.Sort(_meshDepths, _full, 0, meshed);
                 _figureShader.Begin(viewProjection, frame.Light);
                 _figureShader.UsePalette(kind);
                 var mesh = _figureMeshes[(int)kind];

@@ -7,7 +7,7 @@ namespace SketchSquad.Physics.Bridge;
 /// crowd's separation runs around the engine's step: <see cref="CrowdMs"/> is part of the bridge's time.
 /// </summary>
 public readonly record struct PhysicsStepTimings(double SyncInMs, double EngineMs, double SyncOutMs, double PairsMs, double EventsMs, double TotalMs,
-    double CrowdMs = 0)
+    double CrowdMs = 0, double BroadPhaseMs = 0, double TreeReinsertMs = 0)
 {
     /// <summary>Everything but the engine's step, the crowd's separation included.</summary>
     public double BridgeMs => TotalMs - EngineMs;

@@ -102,6 +102,18 @@ public sealed class PhysicsSpace : IDisposable
 
     internal CrowdSeparation? Crowd => _crowd;
 
+    /// <summary>Milliseconds the engine's broad phase took in the last step: all of it, and its reinsertion of moved boxes alone.</summary>
+    public (double Total, double Reinsert) LastBroadPhaseMs
+    {
+        get
+        {
+            var timings = _world.DynamicTree.DebugTimings;
+            double total = 0;
+            foreach (double ms in timings) total += ms;
+            return (total, timings[(int)DynamicTree.Timings.UpdateProxies]);
+        }
+    }
+
     /// <summary>Trigger overlaps found by the last step, sorted, each pair once.</summary>
     public ReadOnlySpan<BodyPair> TriggerPairs => System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_triggerPairs);
 

@@ -7,8 +7,6 @@ namespace SketchSquad.Desktop.Tests.Rendering;
 public class OverlayLayoutTests
 {
     // The alignments are the window's own types, so the cases carry them as numbers.
-    // The alignments are the window's own types, so the cases carry them as numbers.
-    // The alignments are the window's own types, so the cases carry them as numbers.
     [Theory]
     [InlineData((int)HorizontalAlign.Left, (int)VerticalAlign.Top, 10, 20)]
     [InlineData((int)HorizontalAlign.Center, (int)VerticalAlign.Middle, 55, 35)]

@@ -111,6 +111,45 @@ public class ScreenControllerTests
     }
 
     [Fact]
+    public void A_long_level_list_shows_a_page_at_a_time_from_the_page_of_the_furthest_level_reached()
+    {
+        using var profile = new TestProfile();
+        new Runtime.Settings.SettingsStore(profile.Path).SetInt(LevelRecords.ReachedLevelKey, 9);
+        string[] twenty = [.. Enumerable.Range(0, 20).Select(i => $"level0{i % 6 + 1}.json")];
+        using var game = new ShippedGame(profile: profile, startsOnTitle: true, levels: twenty);
+        game.Host.Step(40);
+        game.Click(Element(game, "TitleScreen", "LevelSelectButton"));
+
+        var select = game.Host.Scene.FindFirst<LevelSelectScreen>()!;
+        int[] Shown() => [.. select.LevelButtons.Select((b, i) => (b, i)).Where(x => x.b.ActiveInHierarchy).Select(x => x.i)];
+        Assert.Equal((1, 3), (select.Page, select.PageCount));
+        Assert.Equal([8, 9, 10, 11, 12, 13, 14, 15], Shown());
+
+        game.Click(select.NextPageButton);
+        Assert.Equal([16, 17, 18, 19], Shown());
+        Assert.False(select.NextPageButton.Interactable);
+        game.Click(select.PreviousPageButton);
+        game.Click(select.PreviousPageButton);
+        Assert.Equal([0, 1, 2, 3, 4, 5, 6, 7], Shown());
+        Assert.False(select.PreviousPageButton.Interactable);
+
+        // Every button of a page sits inside the list, clear of the page row and of the others.
+        static bool Overlap(UiRect a, UiRect b) => a.X < b.Right && b.X < a.Right && a.Y < b.Bottom && b.Y < a.Bottom;
+        var list = Element(game, "LevelSelectScreen", "LevelList").Rect;
+        var rects = Shown().Select(i => select.LevelButtons[i].Rect).Append(select.NextPageButton.Rect).ToList();
+        for (int a = 0; a < rects.Count; a++)
+        {
+            Assert.True(rects[a].X >= list.X && rects[a].Right <= list.Right && rects[a].Y >= list.Y && rects[a].Bottom <= list.Bottom, $"button {a} leaves the list");
+            for (int b = a + 1; b < rects.Count; b++) Assert.False(Overlap(rects[a], rects[b]), $"buttons {a} and {b} overlap");
+        }
+
+        game.Click(select.NextPageButton);
+        game.Click(select.LevelButtons[9]);
+        Assert.Equal(Screen.None, Screens(game).Current);
+        Assert.Equal(9, game.Levels.CurrentLevelIndex);
+    }
+
+    [Fact]
     public void The_pause_menu_stops_the_level_and_resume_carries_on()
     {
         using var profile = new TestProfile();
