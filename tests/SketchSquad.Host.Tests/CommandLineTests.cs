@@ -37,7 +37,7 @@ public class CommandLineTests
             // lines are read as written: the process has one log file, and tests beside this one open theirs.
             var logged = log.Entries.Select(e => e.Message).ToList();
             Assert.Contains($"sketchsquad {RunOptions.Version} started: content {ContentFiles.Shipped("scene.json")}, player's folder {Path.Combine(files.Folder, $"p{run}")}", logged);
-            Assert.Contains("level 1 started, on level 1's layout of 6", logged);
+            Assert.Contains("level 1 started, on level 1's layout of 25", logged);
             using (var entities = System.Text.Json.JsonDocument.Parse(File.ReadAllText(dump)))
             {
                 var all = entities.RootElement.GetProperty("entities").EnumerateArray().ToList();
@@ -165,10 +165,10 @@ public class CommandLineTests
         Assert.Equal(CommandLine.Done, CommandLine.Run(["run", "--scene", ContentFiles.Shipped("scene.json"), "--level", "1", "--input", script,
             "--frames", "3600", "--profile", Path.Combine(files.Folder, "p")], output, new StringWriter()));
 
-        Assert.Equal("ran 3600 frames: level 1, state Completed, 2 soldiers", output.ToString().TrimEnd());
+        Assert.Equal("ran 3600 frames: level 1, state Completed, 20 soldiers", output.ToString().TrimEnd());
         var logged = log.Entries.Select(e => e.Message).ToList();
-        Assert.Contains("level 1 started, on level 1's layout of 6", logged);
-        Assert.True(logged.IndexOf("level 1 started, on level 1's layout of 6") < logged.IndexOf("level 1 won"), string.Join("\n", logged));
+        Assert.Contains("level 1 started, on level 1's layout of 25", logged);
+        Assert.True(logged.IndexOf("level 1 started, on level 1's layout of 25") < logged.IndexOf("level 1 won"), string.Join("\n", logged));
         Assert.DoesNotContain("level 1 failed", logged);
     }
 
@@ -179,10 +179,10 @@ public class CommandLineTests
         using var log = SketchSquad.Runtime.Diagnostics.Log.Record();
         var output = new StringWriter();
 
-        Assert.Equal(CommandLine.Done, CommandLine.Run(["run", "--scene", ContentFiles.Shipped("scene.json"), "--level", "9", "--frames", "2", "--seed", "3"], output, new StringWriter()));
+        Assert.Equal(CommandLine.Done, CommandLine.Run(["run", "--scene", ContentFiles.Shipped("scene.json"), "--level", "30", "--frames", "2", "--seed", "3"], output, new StringWriter()));
 
-        var note = Assert.Single(log.Entries, e => e.Message.StartsWith("--level 9:", StringComparison.Ordinal));
-        Assert.StartsWith("--level 9: the game has 6 designed levels; past them it plays one drawn from levels 1 to 6", note.Message);
+        var note = Assert.Single(log.Entries, e => e.Message.StartsWith("--level 30:", StringComparison.Ordinal));
+        Assert.StartsWith("--level 30: the game has 25 designed levels; past them it plays one drawn from levels 1 to 25", note.Message);
     }
 
     // {file} is a regular file: nothing can be made below it, and it is no folder.

@@ -23,7 +23,7 @@ public class ShippedTraceTests
     public static TheoryData<int, string> Runs()
     {
         var data = new TheoryData<int, string>();
-        for (int level = 1; level <= 6; level++)
+        for (int level = 1; level <= 25; level++)
             foreach (var (name, _) in Scripts) data.Add(level, name);
         return data;
     }

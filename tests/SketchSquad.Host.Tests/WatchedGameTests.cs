@@ -13,7 +13,7 @@ public class WatchedGameTests
     static float ObstacleZ(GameHost host)
     {
         var layout = Assert.Single(host.Content!.Levels);
-        return layout.Transform.Children.Single(c => c.Object.Name == "ObstacleLeft").LocalPosition.Z;
+        return layout.Transform.Children.Single(c => c.Object.Name == "Obstacle2").LocalPosition.Z;
     }
 
     // Polls as the window does between frames, stepping the game meanwhile, until the watch answers or time is up.
@@ -35,7 +35,7 @@ public class WatchedGameTests
     {
         using var files = new ContentFiles();
         string shipped = File.ReadAllText(ContentFiles.Shipped("levels/level01.json"));
-        Assert.Contains("\"ObstacleLeft\", \"position\": [-3.5, 1, 120]", shipped);
+        Assert.Contains("\"Obstacle2\", \"position\": [0, 1, 140]", shipped);
         string level = files.Write("level.json", shipped);
         var run = RunOptions.Parse(["--scene", ContentFiles.Shipped("scene.json"), "--level", level], window: false);
         string profile = Path.Combine(files.Folder, "profile");
@@ -44,15 +44,15 @@ public class WatchedGameTests
         using var watch = new WatchedGame(first, Create, [level], TimeSpan.FromMilliseconds(50));
         Assert.Contains(Path.GetFullPath(level), watch.WatchedFiles);
         first.Step(10);
-        Assert.Equal(120f, ObstacleZ(first));
+        Assert.Equal(140f, ObstacleZ(first));
 
         // Saved as editors do: a new file renamed over the old one.
-        File.WriteAllText(level + ".tmp", shipped.Replace("\"ObstacleLeft\", \"position\": [-3.5, 1, 120]", "\"ObstacleLeft\", \"position\": [-3.5, 1, 135]"));
+        File.WriteAllText(level + ".tmp", shipped.Replace("\"Obstacle2\", \"position\": [0, 1, 140]", "\"Obstacle2\", \"position\": [0, 1, 155]"));
         File.Move(level + ".tmp", level, overwrite: true);
         Assert.True(PollUntil(watch, () => watch.Host != first), "the saved level was not reloaded");
         var second = watch.Host;
         Assert.True(first.Scene.IsClosed, "the replaced game has quit");
-        Assert.Equal(135f, ObstacleZ(second));
+        Assert.Equal(155f, ObstacleZ(second));
         Assert.Null(watch.Problem);
 
         // Written in place, faulty: the game plays on and the watch says why, naming the file.
@@ -66,7 +66,7 @@ public class WatchedGameTests
         File.WriteAllText(level, shipped);
         Assert.True(PollUntil(watch, () => watch.Host != second), "the mended level was not reloaded");
         Assert.Null(watch.Problem);
-        Assert.Equal(120f, ObstacleZ(watch.Host));
+        Assert.Equal(140f, ObstacleZ(watch.Host));
         watch.Host.Step(10);
         watch.Host.Dispose();
     }

@@ -211,7 +211,7 @@ public sealed class GameSimulationTests : IDisposable
             return false;
         }
 
-        System.IO.File.WriteAllText(level, shipped.Replace("\"ObstacleLeft\"", "\"ObstacleLeft\", \"colour\": 5"));
+        System.IO.File.WriteAllText(level, shipped.Replace("\"Track\"", "\"Track\", \"colour\": 5"));
         Assert.True(StepUntil(() => Says(frame, "not reloaded: ")), "the refused save is not shown");
         Assert.True(Says(frame, "level.json"));
         Assert.Same(first, game.Host);

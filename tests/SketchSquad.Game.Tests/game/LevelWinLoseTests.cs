@@ -6,8 +6,9 @@ using Xunit;
 namespace SketchSquad.Game.Tests.Game;
 
 /// <summary>
-/// Whole levels of the shipped content, played headless with a scripted pointer. They run on their own, after the
-/// other tests: their busy worker threads would otherwise disturb the allocation counts taken in parallel.
+/// Whole levels played headless with a scripted pointer, on the shipped scene with the classic layouts kept for
+/// these behaviours (<see cref="ShippedGame.Classic"/>). They run on their own, after the other tests: their busy
+/// worker threads would otherwise disturb the allocation counts taken in parallel.
 /// </summary>
 [Collection(nameof(LevelWinLoseTests))]
 public class LevelWinLoseTests
@@ -54,7 +55,7 @@ public class LevelWinLoseTests
     [Fact]
     public void A_squad_in_the_open_lane_wins_level_1_on_the_timeline_and_the_next_level_button_loads_level_2()
     {
-        using var game = new ShippedGame(seed: 5);
+        using var game = new ShippedGame(seed: 5, levels: ShippedGame.Classic);
         game.Host.Step();
         var level = game.Levels.CurrentLevelEnvironment!;
         var feedback = level.LevelWinFeedbackController!;
@@ -105,7 +106,7 @@ public class LevelWinLoseTests
     [Fact]
     public void A_squad_drawn_into_the_fence_loses_level_1_and_replay_loads_it_again()
     {
-        using var game = new ShippedGame(seed: 5);
+        using var game = new ShippedGame(seed: 5, levels: ShippedGame.Classic);
         Draw(game, 0.3f, 0.3f, release: StrokeStart + 1);
         Assert.Equal(1, game.Soldiers);
 
@@ -131,7 +132,7 @@ public class LevelWinLoseTests
     [Fact]
     public void Every_soldier_gone_after_the_finish_line_wins_at_once_with_none()
     {
-        using var game = new ShippedGame(seed: 5);
+        using var game = new ShippedGame(seed: 5, levels: ShippedGame.Classic);
         game.Host.Step();
         int finishedWith = -1;
         game.Levels.CurrentLevelEnvironment!.LevelFinishedEvent += n => finishedWith = n;
@@ -161,7 +162,7 @@ public class LevelWinLoseTests
     [InlineData(2, "Level03")]
     public void The_later_levels_can_be_won_through_the_open_lane(int index, string layout)
     {
-        using var game = new ShippedGame(seed: 9, startLevel: index);
+        using var game = new ShippedGame(seed: 9, startLevel: index, levels: ShippedGame.Classic);
         game.Host.Step();
         Assert.Equal(layout, game.Levels.CurrentLevelEnvironment!.Object.Name);
         Draw(game, 0.5f, 0.6f, release: 400);
@@ -174,7 +175,7 @@ public class LevelWinLoseTests
     [InlineData(2, "Level03")]
     public void A_short_stroke_on_the_left_runs_into_the_hazards_and_loses_the_later_levels(int index, string layout)
     {
-        using var game = new ShippedGame(seed: 9, startLevel: index);
+        using var game = new ShippedGame(seed: 9, startLevel: index, levels: ShippedGame.Classic);
         game.Host.Step();
         Assert.Equal(layout, game.Levels.CurrentLevelEnvironment!.Object.Name);
         while (game.Frame < StrokeStart - 1) game.Host.Step();
@@ -197,7 +198,7 @@ public class LevelWinLoseTests
     [InlineData(5, "Level06", 0.08f, 0.45f, 3, false)]
     public void The_gate_levels_are_won_or_lost_by_the_lane_the_squad_is_drawn_in(int index, string layout, float fromX, float toX, int rows, bool wins)
     {
-        using var game = new ShippedGame(seed: 9, startLevel: index);
+        using var game = new ShippedGame(seed: 9, startLevel: index, levels: ShippedGame.Classic);
         game.Host.Step();
         Assert.Equal(layout, game.Levels.CurrentLevelEnvironment!.Object.Name);
         while (game.Frame < StrokeStart - 1) game.Host.Step();

@@ -18,8 +18,13 @@ public sealed class ShippedGame : IDisposable
 {
     public static readonly Vector2 ScreenSize = new(540, 960);
 
-    static readonly string[] ShippedLevels =
-        ["level01.json", "level02.json", "level03.json", "level04.json", "level05.json", "level06.json"];
+    static readonly string[] ShippedLevels = [.. Enumerable.Range(1, 25).Select(n => $"level{n:00}.json")];
+
+    /// <summary>
+    /// Six small layouts kept with the tests (content/levels/classic), each made to show one whole-level behaviour
+    /// with a known stroke: an open lane and a fence, hazards on the left, gates and enemies on either side.
+    /// </summary>
+    public static readonly string[] Classic = [.. Enumerable.Range(1, 6).Select(n => $"classic/level{n:00}.json")];
 
     readonly TestProfile? _ownedProfile;
 

@@ -83,7 +83,7 @@ public class ShippedSceneTests
     /// <summary>Level 1 without its hazards, with the given gates added and its finish line and trigger moved.</summary>
     internal static string Layout(float finishZ = 380, params string[] gates)
     {
-        var root = JsonNode.Parse(File.ReadAllText(ContentFiles.Shipped("levels/level01.json")))!.AsObject();
+        var root = JsonNode.Parse(File.ReadAllText(ContentFiles.Shipped("levels/classic/level01.json")))!.AsObject();
         var children = root["children"]!.AsArray();
         foreach (var child in children.ToList())
         {

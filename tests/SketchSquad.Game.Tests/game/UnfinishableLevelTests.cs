@@ -26,7 +26,7 @@ public class UnfinishableLevelTests
             Pointer = new ScriptedInputSource(screen);
             Host = new GameHost(new GameHostOptions { Profile = _profile.Path, Input = Pointer, ScreenSize = screen, Seed = 1 });
             Host.Context.Events.Raised += (_, name) => Events.Add(name);
-            string level = layoutJson is null ? ContentFiles.Shipped("levels/level01.json") : _files.Write("level.json", layoutJson);
+            string level = layoutJson is null ? ContentFiles.Shipped("levels/classic/level01.json") : _files.Write("level.json", layoutJson);
             Host.LoadScene(ContentFiles.Shipped("scene.json"), [level]);
         }
 
@@ -114,7 +114,7 @@ public class UnfinishableLevelTests
     public void Soldiers_walled_off_from_the_finish_are_lost_once_the_circle_they_run_in_passes_the_castle()
     {
         // A solid wall across the whole track before the finish line: the squad runs into it and stays there.
-        string layout = File.ReadAllText(ContentFiles.Shipped("levels/level01.json")).Replace("\"children\": [",
+        string layout = File.ReadAllText(ContentFiles.Shipped("levels/classic/level01.json")).Replace("\"children\": [",
             """
             "children": [
                 { "name": "Barrier", "convert": "destroy", "position": [0, 1.5, 300],

@@ -27,7 +27,7 @@ public class SoundManagerTests
     [Fact]
     public void A_played_level_sounds_its_events_once_a_frame_each_and_the_log_names_what_played()
     {
-        using var game = new ShippedGame(startLevel: 3);
+        using var game = new ShippedGame(startLevel: 3, levels: ShippedGame.Classic);
         PlayIntoTheFight(game);
 
         var played = game.Host.Context.SoundRecorder.Requests;

@@ -95,9 +95,9 @@ public class ScreenControllerTests
         Assert.Equal(Screen.LevelSelect, Screens(game).Current);
 
         var buttons = game.Host.Scene.FindFirst<LevelSelectScreen>()!.LevelButtons;
-        Assert.Equal(6, buttons.Count);
-        Assert.Equal([true, true, true, true, false, false], buttons.Select(b => b.Interactable));
-        Assert.Equal(["Not won yet", "Best: 7", "Not won yet", "Not won yet", "Locked", "Locked"],
+        Assert.Equal(25, buttons.Count);
+        Assert.Equal([true, true, true, true, .. Enumerable.Repeat(false, 21)], buttons.Select(b => b.Interactable));
+        Assert.Equal(["Not won yet", "Best: 7", "Not won yet", "Not won yet", .. Enumerable.Repeat("Locked", 21)],
             buttons.Select(b => ((UiText)b.Find("Best")!).Text));
 
         game.Click(buttons[5]);
@@ -357,7 +357,7 @@ public class ScreenControllerTests
     public void A_lost_level_shows_its_best(int? storedBest, string shown)
     {
         using var profile = new TestProfile();
-        using var game = new ShippedGame(profile: profile, startLevel: 4);
+        using var game = new ShippedGame(profile: profile, startLevel: 4, levels: ShippedGame.Classic);
         if (storedBest is int best) game.Host.Context.Settings.SetInt(LevelRecords.BestKey(4), best);
 
         PlayTwoStrokes(game);
@@ -371,7 +371,7 @@ public class ScreenControllerTests
     public void Winning_the_last_designed_level_says_so_before_the_levels_repeat()
     {
         using var profile = new TestProfile();
-        using var game = new ShippedGame(profile: profile, startLevel: 5);
+        using var game = new ShippedGame(profile: profile, startLevel: 5, levels: ShippedGame.Classic);
 
         PlayTwoStrokes(game);
 

@@ -14,9 +14,9 @@ public class GateLevelsTests
     static readonly Vector2 Screen = new(540, 960);
 
     [Theory]
-    [InlineData("levels/level04.json")]
-    [InlineData("levels/level05.json")]
-    [InlineData("levels/level06.json")]
+    [InlineData("levels/classic/level04.json")]
+    [InlineData("levels/classic/level05.json")]
+    [InlineData("levels/classic/level06.json")]
     public void The_gate_levels_are_valid_layouts(string level)
     {
         var error = new StringWriter();
@@ -34,7 +34,7 @@ public class GateLevelsTests
         {
             Profile = profile.Path, Input = pointer, ScreenSize = Screen, Seed = 3, DeterministicPhysics = true,
         });
-        host.LoadScene(ContentFiles.Shipped("scene.json"), [ContentFiles.Shipped("levels/level04.json")]);
+        host.LoadScene(ContentFiles.Shipped("scene.json"), [ContentFiles.Shipped("levels/classic/level04.json")]);
         var events = new List<string>();
         host.Context.Events.Raised += (_, name) => events.Add(name);
         var soldiers = host.Entities.Query().WithAll<SoldierTag>().Build();
