@@ -1,3 +1,5 @@
+using SketchSquad.Game;
+
 namespace SketchSquad.Host.Bot;
 
 /// <summary>
@@ -45,8 +47,11 @@ public static class LevelSearch
     public static BotScript? Winner(Result result) =>
         Ranked(result.Plays).Where(p => p.Outcome.Won).Select(p => p.Script).FirstOrDefault();
 
-    /// <summary>The losing script to keep: the one that loses with the smallest crowd, so that it loses by a margin.</summary>
+    /// <summary>
+    /// The losing script to keep: the one that loses with the smallest crowd, so that it loses by a margin. Only a
+    /// failed level counts: a script that never starts the level proves nothing about it.
+    /// </summary>
     public static BotScript? Loser(Result result) =>
-        result.Plays.Where(p => !p.Outcome.Won).OrderBy(p => p.Outcome.PeakCrowd).ThenBy(p => p.Outcome.EndFrame).ThenBy(p => p.Script.Index)
+        result.Plays.Where(p => p.Outcome.State == GameState.Failed).OrderBy(p => p.Outcome.PeakCrowd).ThenBy(p => p.Outcome.EndFrame).ThenBy(p => p.Script.Index)
             .Select(p => p.Script).FirstOrDefault();
 }

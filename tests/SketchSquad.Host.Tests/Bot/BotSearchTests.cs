@@ -62,6 +62,22 @@ public class BotSearchTests
     }
 
     [Fact]
+    public void The_kept_losing_script_is_one_that_fails_the_level_not_one_that_never_starts_it()
+    {
+        static PlayOutcome Ended(GameState state, int peak) => new()
+        {
+            State = state, EndFrame = 600, AtCastle = 0, PeakCrowd = peak, StartFrame = state == GameState.Waiting ? 0 : 40,
+            FinishLineFrame = 0, Deaths = [],
+        };
+        BotScript Script(int index) => new(index, ScriptKind.FirstStroke, new InputScript([]), "s" + index);
+        var result = new LevelSearch.Result([Script(0), Script(1), Script(2)],
+            [Ended(GameState.Waiting, 0), Ended(GameState.Failed, 5), Ended(GameState.Failed, 3)], 3, TimeSpan.Zero);
+
+        Assert.Equal(2, LevelSearch.Loser(result)!.Index);
+        Assert.Null(LevelSearch.Loser(result with { Outcomes = [Ended(GameState.Waiting, 0), Ended(GameState.Waiting, 0), Ended(GameState.Waiting, 0)] }));
+    }
+
+    [Fact]
     public void Scripts_repeat_for_a_seed_and_stay_within_the_hand()
     {
         var hand = HandLimits.InZone(16, 634, 508, 298, 540, 960);
