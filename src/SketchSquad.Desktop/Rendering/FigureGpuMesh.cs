@@ -23,20 +23,7 @@ sealed unsafe class FigureGpuMesh : IDisposable
         Rlgl.EnableVertexAttribute(FigureShader.PartLocation);
         fixed (ushort* i = mesh.Indices) _indices = Rlgl.LoadVertexBufferElement(i, mesh.Indices.Length * sizeof(ushort), false);
 
-        Rlgl.EnableVertexBuffer(instanceBuffer);
-        var stride = sizeof(MeshInstance);
-        for (uint column = 0; column < 4; column++)
-        {
-            var location = (uint)LitShader.WorldLocation + column;
-            Rlgl.SetVertexAttribute(location, 4, Rlgl.FLOAT, false, stride, (int)(column * 16));
-            Rlgl.EnableVertexAttribute(location);
-            Rlgl.SetVertexAttributeDivisor(location, 1);
-        }
-        Rlgl.SetVertexAttribute(LitShader.ColourLocation, 4, Rlgl.UNSIGNED_BYTE, true, stride, 64);
-        Rlgl.EnableVertexAttribute(LitShader.ColourLocation);
-        Rlgl.SetVertexAttributeDivisor(LitShader.ColourLocation, 1);
-        Rlgl.DisableVertexArray();
-        Rlgl.DisableVertexBuffer();
+        GpuMesh.BindInstances(instanceBuffer);
     }
 
     static uint Upload(Vector3[] data, int location)

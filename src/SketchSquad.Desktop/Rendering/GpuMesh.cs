@@ -28,6 +28,15 @@ sealed unsafe class GpuMesh : IDisposable
         Rlgl.EnableVertexAttribute(LitShader.NormalLocation);
         fixed (ushort* i = indices) _indices = Rlgl.LoadVertexBufferElement(i, indices.Length * sizeof(ushort), false);
 
+        BindInstances(instanceBuffer);
+    }
+
+    /// <summary>
+    /// Points the bound vertex array's per-instance attributes (world matrix, colour) at the shared instance buffer,
+    /// then unbinds; every instanced mesh reads its instances this way.
+    /// </summary>
+    internal static void BindInstances(uint instanceBuffer)
+    {
         Rlgl.EnableVertexBuffer(instanceBuffer);
         var stride = sizeof(MeshInstance);
         for (uint column = 0; column < 4; column++)
