@@ -26,7 +26,7 @@ public sealed class EnemyRetreatSystem : EntitySystem
     // Up speed of the leap: about a metre and a half of height, over the wall it no longer meets anyway.
     public const float LeapSpeed = 5.5f;
     // Its centre this far below the track's surface: it has left the track for good.
-    public const float GoneBelow = -3f;
+    public const float GoneBelow = -1f;
     // One that never falls (a layout with ground beside the track) is removed after this long.
     public const float GiveUpAfter = 4f;
 
