@@ -68,7 +68,7 @@ public class FinishCelebrationTests
     [Fact]
     public void Enemies_near_the_castle_stand_down_at_the_finish_line_and_every_soldier_across_it_is_saved()
     {
-        using var game = new ShippedGame(seed: 5, levels: EnemiesAtCastle);
+        using var game = new ShippedGame(seed: 5, levels: [EnemiesAtCastle, EnemiesAtCastle]);
         game.Host.Step();
         int finishedWith = -1;
         game.Levels.CurrentLevelEnvironment!.LevelFinishedEvent += n => finishedWith = n;
@@ -94,5 +94,13 @@ public class FinishCelebrationTests
         // They ran off the track and are gone by the time the win is declared, leaving no bursts.
         Assert.Equal(0, enemiesLeft);
         Assert.Equal(0, game.Count<EnemySensorTag>());
+
+        // The end of the run went with its layout: the next one's enemies stand guard again.
+        game.Click(game.UI.NextLevelButton!);
+        game.Host.Step(3);
+        Assert.Equal(1, game.Levels.CurrentLevelIndex);
+        Assert.Equal(12, game.Count<EnemySensorTag>());
+        Assert.Equal(0, game.Count<EnemyRetreat>());
+        Assert.Equal(0, game.Count<FinishLineCrossedTag>());
     }
 }
