@@ -13,6 +13,8 @@ sealed class BodyTag(RigidBody body, RigidBodyShape proxy, BodyShape shape, int 
     public readonly BodyShape Shape = shape;
     public readonly int ParkingSpot = parkingSpot;
     public BodyMotion Motion;
+    /// <summary>Whether the shape is on the body, so in the engine's tree; a crowd member's is not.</summary>
+    public bool InTree = true;
 
     public ref PairRules Rules => ref TaggedShape.RulesOf(Proxy);
 
