@@ -300,10 +300,21 @@ public class CrowdSeparationTests
             AddGround(space, FloorFilter);
             AddWall(space, new Vector3(-6.5f, 1, 0), new Vector3(1, 2, 40));
             AddWall(space, new Vector3(6.5f, 1, 0), new Vector3(1, 2, 40));
+            // A fence the front rows run into: contacts found by the crowd's pass on many threads, registered on one.
+            var fence = BodyDefinition.Create(BodyShape.Box(new Vector3(6, 1, 0.4f)), BodyMotion.Static, new Vector3(0, 0.5f, 2.9f));
+            fence.Filter = new CollisionFilter(1u << 3, uint.MaxValue, 0);
+            int fenceId = space.Add(fence);
             var members = new List<int>();
             for (int i = 0; i < 900; i++)
                 members.Add(AddMember(space, new Vector3(i % 36 * 0.3f - 5.4f, 0, i / 36 * 0.3f - 5), new Vector3(i % 3 - 1, 0, 2)));
-            for (int step = 0; step < 40; step++) space.Step(Dt);
+            var hit = new HashSet<int>();
+            for (int step = 0; step < 40; step++)
+            {
+                space.Step(Dt);
+                foreach (var pair in space.CollisionPairs)
+                    if (pair.A == fenceId) hit.Add(pair.B);
+            }
+            Assert.True(hit.Count > 10, $"{hit.Count} members ran into the fence");
             return members.Select(space.GetPosition).ToArray();
         }
     }
