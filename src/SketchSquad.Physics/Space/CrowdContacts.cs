@@ -157,7 +157,7 @@ sealed class CrowdContacts : IDisposable
         {
             var tag = members[m];
             ref var data = ref tag.Body.Data;
-            tag.Proxy.CalculateBoundingBox(data.Orientation, data.Position, out var box);
+            tag.WorldBox(data, out var box);
             var min = box.Min - new JVector(Margin);
             var max = box.Max + new JVector(Margin);
             int x0 = CellX(min.X), x1 = CellX(max.X), z0 = CellZ(min.Z), z1 = CellZ(max.Z);

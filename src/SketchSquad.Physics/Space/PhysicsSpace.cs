@@ -453,10 +453,11 @@ public sealed class PhysicsSpace : IDisposable
                 var tag = _bodies[member]!;
                 if (!CollisionFilter.CanCollide(_queryFilter, tag.Filter)) continue;
                 ref var data = ref tag.Body.Data;
-                // Far from its box, the shape is farther still.
-                tag.Proxy.CalculateBoundingBox(data.Orientation, data.Position, out var box);
+                // Far from its box, the shape is farther still (a millimetre spared for rounding).
+                tag.WorldBox(data, out var box);
                 var nearest = JVector.Max(box.Min, JVector.Min(point, box.Max));
-                if ((nearest - point).LengthSquared() > distance * distance) continue;
+                float reach = distance + 1e-3f;
+                if ((nearest - point).LengthSquared() > reach * reach) continue;
                 bool apart = NarrowPhase.Distance(pointShape, tag.Proxy, JQuaternion.Identity, data.Orientation, point, data.Position,
                     out _, out _, out _, out float found);
                 if (!apart) found = 0;
