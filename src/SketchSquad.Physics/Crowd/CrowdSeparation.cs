@@ -135,6 +135,9 @@ sealed class CrowdSeparation
         TrackIn(_floorIds, id, false);
     }
 
+    /// <summary>The members of the step being prepared, by id in order; read after <see cref="BeforeStep"/>.</summary>
+    public ReadOnlySpan<int> Members => _ids.AsSpan(0, _count);
+
     /// <summary>
     /// Works out every member's push for a step of <paramref name="dt"/> under <paramref name="gravity"/> (metres per
     /// second squared, up positive) and adds it to its velocity, and holds members on their floors.
