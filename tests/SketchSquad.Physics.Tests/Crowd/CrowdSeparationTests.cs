@@ -185,6 +185,37 @@ public class CrowdSeparationTests
         Assert.True(close == 0, $"{close} members overlap a neighbour by half a diameter");
     }
 
+    [Fact]
+    public void Members_jumping_in_a_crowd_pressed_against_a_wall_stay_on_their_side_of_it()
+    {
+        using var space = CrowdSpace();
+        AddGround(space);
+        // A pen open at the back: the wall under test ahead, two more holding the crowd's ends.
+        AddWall(space, new Vector3(2.5f, 1, 0), new Vector3(1, 2, 12));
+        AddWall(space, new Vector3(-1f, 1, -3.5f), new Vector3(6, 2, 1));
+        AddWall(space, new Vector3(-1f, 1, 3.5f), new Vector3(6, 2, 1));
+        var members = new List<int>();
+        for (int i = 0; i < 120; i++)
+            members.Add(AddMember(space, new Vector3(1.7f - i % 8 * 0.3f, 0, i / 8 * 0.3f - 2f)));
+        for (int step = 0; step < 300; step++)
+        {
+            // The game leans them on the wall, and they jump at staggered times as they do at the castle.
+            for (int i = 0; i < members.Count; i++)
+            {
+                space.GetVelocity(members[i], out var v, out _);
+                bool grounded = space.GetPosition(members[i]).Y < 0.55f;
+                bool jumps = grounded && (step + i * 7) % 45 == 0;
+                space.SetVelocity(members[i], new Vector3(3, jumps ? 8 : v.Y, 0), Vector3.Zero);
+            }
+            space.Step(Dt);
+        }
+        foreach (int m in members)
+        {
+            var p = space.GetPosition(m);
+            Assert.True(p.X <= 2f - 0.25f + 0.02f, $"member {m} at {p} went over the wall");
+        }
+    }
+
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
