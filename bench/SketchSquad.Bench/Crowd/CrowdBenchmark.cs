@@ -117,6 +117,7 @@ public abstract class CrowdBenchmark(int target) : IBenchmark
         context.Report("    of which the broad phase (tree update and pair scan)", $"{split.BroadPhase / 1e6,8:F3} ms   (reinserting moved boxes, one thread: {split.TreeReinsert / 1e6:F3} ms)");
         context.Report("  bridge: its own work around the step", $"{split.Bridge / 1e6,8:F3} ms");
         context.Report("  crowd: the soldiers' own separation work", $"{split.Crowd / 1e6,8:F3} ms   {CrowdWorkNote}");
+        context.Report("    of which finding soldiers' pairs with other bodies", $"{split.CrowdPairs / 1e6,8:F3} ms   (in place of the engine's tree)");
         context.Report("  game rules, scene and tweens: the rest of the frame", $"{split.Rest / 1e6,8:F3} ms   ({split.Rest / count:F0} ns a soldier)");
         context.Report("  drawing", "       -     (headless; bench/window-fps.sh measures the window)");
         context.Report($"bare Jitter2 step of the same bodies, same {MeasuredFrames} frames", $"{bareStep / 1e6,8:F3} ms   ({threads}, steered by the same law between steps)");
@@ -231,7 +232,7 @@ public abstract class CrowdBenchmark(int target) : IBenchmark
 
     sealed class FrameSplit
     {
-        readonly List<double> _frame = [], _engine = [], _bridge = [], _crowd = [], _rest = [], _physics = [], _broadPhase = [], _treeReinsert = [];
+        readonly List<double> _frame = [], _engine = [], _bridge = [], _crowd = [], _crowdPairs = [], _rest = [], _physics = [], _broadPhase = [], _treeReinsert = [];
 
         public double Frame => Stats.Median(_frame);
         public double Worst => _frame.Count == 0 ? double.NaN : _frame.Max();
@@ -240,6 +241,7 @@ public abstract class CrowdBenchmark(int target) : IBenchmark
         public double TreeReinsert => Stats.Median(_treeReinsert);
         public double Bridge => Stats.Median(_bridge);
         public double Crowd => Stats.Median(_crowd);
+        public double CrowdPairs => Stats.Median(_crowdPairs);
         public double Rest => Stats.Median(_rest);
         public double Physics => Stats.Median(_physics);
 
@@ -252,6 +254,7 @@ public abstract class CrowdBenchmark(int target) : IBenchmark
             _treeReinsert.Add(step.TreeReinsertMs * 1e6);
             _bridge.Add((step.TotalMs - step.EngineMs) * 1e6 - crowd);
             _crowd.Add(crowd);
+            _crowdPairs.Add(step.CrowdPairsMs * 1e6);
             _physics.Add(step.TotalMs * 1e6);
             _rest.Add(frameNs - step.TotalMs * 1e6);
         }

@@ -11,8 +11,9 @@ namespace SketchSquad.Desktop.GameView;
 /// <summary>
 /// The feedback drawn over the game, kept from frame to frame: a count badge that follows the squad, numbers that
 /// float up where the squad grows or shrinks (+N green, −N red) and where enemies fall, confetti over the castle
-/// once the level is won, and a short fade in when a level begins. Every effect runs on the game's own time and is
-/// dropped when it has run its course.
+/// once the level is won, a board over the castle's gate that counts the soldiers in (each tick a pop and a rising
+/// +N), and a short fade in when a level begins. Every effect runs on the game's own time and is dropped when it has
+/// run its course.
 /// </summary>
 sealed class FeedbackEffects
 {
@@ -32,11 +33,23 @@ sealed class FeedbackEffects
     static readonly Rgba Badge = new(20, 40, 90, 200);
     static readonly Rgba[] ConfettiColours = [new(255, 80, 80), new(255, 210, 60), new(80, 200, 255), new(120, 230, 120), new(240, 120, 255)];
 
+    /// <summary>How long a +N rises off the castle's board, and how long the board's number swells after a tick.</summary>
+    public const float CountPopLife = 0.7f;
+    public const float CountSwell = 0.15f;
+
+    static readonly Rgba BoardFace = new(28, 46, 96);
+    static readonly Rgba BoardRim = new(226, 180, 60);
+    static readonly Rgba BoardCaption = new(255, 226, 130);
+
     readonly record struct Number(Vector3 Position, int Amount, float Born, float CameraZ, bool Enemy = false);
+    readonly record struct CountPop(int Amount, float Born, float Drift);
 
     readonly List<Number> _numbers = new();
+    readonly List<CountPop> _countPops = new();
     readonly EntityQuery _soldiers;
     readonly EntityQuery _enemies;
+    readonly EntityQuery _retreating;
+    int _lastTicks;
     readonly char[] _text = new char[16];
     int _lastSoldiers = -1;
     int _lastEnemies = -1;
@@ -48,7 +61,9 @@ sealed class FeedbackEffects
     public FeedbackEffects(GameContext context)
     {
         _soldiers = context.Entities.Query().WithAll<SoldierTag, Position>().Build();
-        _enemies = context.Entities.Query().WithAll<EnemyTag, Position>().Build();
+        // Enemies that ran off at the finish did not fall in a fight: they are not counted as losses.
+        _enemies = context.Entities.Query().WithAll<EnemyTag, Position>().WithNone<EnemyRetreat>().Build();
+        _retreating = context.Entities.Query().WithAll<EnemyRetreat>().Build();
     }
 
     /// <summary>Floating numbers now showing; each goes after <see cref="NumberLife"/>.</summary>
@@ -66,6 +81,8 @@ sealed class FeedbackEffects
             _levelAt = time;
             _wonAt = float.NaN;
             _numbers.Clear();
+            _countPops.Clear();
+            _lastTicks = 0;
             _lastSoldiers = _lastEnemies = -1;
         }
         var entities = context.Entities;
@@ -82,7 +99,7 @@ sealed class FeedbackEffects
             if (change >= 2 || (change == 1 && Merges(change, time, enemy: false))) AddChange(squad, change, time, camera, enemy: false);
             else if (change < 0) AddChange(soldiers > 0 ? squad : _lastEnemyCentre, change, time, camera, enemy: false);
         }
-        if (_lastEnemies > 0 && enemies < _lastEnemies)
+        if (_lastEnemies > 0 && enemies < _lastEnemies && _retreating.IsEmpty)
             AddChange((enemies > 0 ? enemyCentre : _lastEnemyCentre) + new Vector3(0, 1f, 0), enemies - _lastEnemies, time, camera, enemy: true);
         _lastSoldiers = soldiers;
         _lastEnemies = enemies;
@@ -100,7 +117,10 @@ sealed class FeedbackEffects
             frame.AddLabel(at, Signed(n.Amount), 1.1f, colour);
         }
 
-        if (soldiers > 0) AddBadge(frame, squad, soldiers, width, height);
+        // At the castle the board over the gate takes over from the badge.
+        var countIn = level?.CountIn;
+        if (soldiers > 0 && countIn is not { HasStarted: true }) AddBadge(frame, squad, soldiers, width, height);
+        if (countIn is { HasStarted: true } && level?.Castle is { } board) AddCountBoard(frame, board, countIn, time);
 
         if (level is { IsLevelFinished: true } && float.IsNaN(_wonAt)) _wonAt = time;
         Celebrating = !float.IsNaN(_wonAt) && time - _wonAt < ConfettiLife;
@@ -143,6 +163,48 @@ sealed class FeedbackEffects
         var rect = new ScreenRect(at.X - w / 2, at.Y - size * 0.8f, w, size * 1.6f);
         frame.AddRect(rect, Badge, size * 0.8f);
         frame.AddText(rect, _text.AsSpan(0, n), size, Rgba.White);
+    }
+
+    // The board hangs from the wall over the gate, below the battlements, as the castle is dressed, and swings out
+    // at its foot to face the camera: seen from the finish view high above, a flat board would be a sliver.
+    void AddCountBoard(RenderFrame frame, SketchSquad.Runtime.Scene.Transform castle, CastleCountIn countIn, float time)
+    {
+        var size = castle.Object.Get<Visual>()?.size ?? new Vector3(12, 8, 6);
+        var c = castle.Position;
+        var top = c.Y + size.Y / 2;
+        var front = c.Z - size.Z / 2;
+        var height = MathF.Max(1.2f, MathF.Min(2.8f, size.Y * 0.34f));
+        var width = MathF.Min(size.X * 0.5f, height * 2.3f);
+        var hangAt = new Vector3(c.X, top - 0.5f, front - 0.15f);
+        var toCamera = frame.Camera.Position - hangAt;
+        var tilt = Math.Clamp(MathF.Atan2(toCamera.Y, -toCamera.Z), 0f, 1.3f);
+        var rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, tilt);
+        var up = new Vector3(0, MathF.Cos(tilt), MathF.Sin(tilt));
+        var normal = new Vector3(0, MathF.Sin(tilt), -MathF.Cos(tilt));
+        var centre = hangAt - up * (height / 2);
+        frame.AddMesh(PrimitiveKind.Box, SizeClass.Small, centre - normal * 0.05f, rotation, new Vector3(width + 0.35f, height + 0.35f, 0.2f), BoardRim);
+        frame.AddMesh(PrimitiveKind.Box, SizeClass.Small, centre, rotation, new Vector3(width, height, 0.25f), BoardFace);
+        var face = centre + normal * 0.3f;
+
+        // A new tick: its +N rises off the board's corner, a little to one side or the other.
+        if (countIn.Ticks != _lastTicks)
+        {
+            if (countIn.Ticks > _lastTicks) _countPops.Add(new CountPop(countIn.LastStep, time, (countIn.Ticks % 3 - 1) * 0.5f));
+            _lastTicks = countIn.Ticks;
+        }
+        for (var i = _countPops.Count - 1; i >= 0; i--)
+            if (time - _countPops[i].Born >= CountPopLife || time < _countPops[i].Born) _countPops.RemoveAt(i);
+
+        var swell = countIn.SinceTick < CountSwell ? 1f + 0.3f * (1f - countIn.SinceTick / CountSwell) : 1f;
+        var colour = countIn.IsComplete ? BoardCaption : Rgba.White;
+        frame.AddLabel(face + up * (height * 0.32f), "SAVED", height * 0.17f, BoardCaption);
+        frame.AddLabel(face - up * (height * 0.08f), _text.AsSpan(0, Format(countIn.Shown)), height * 0.58f * swell, colour);
+        foreach (var pop in _countPops)
+        {
+            var age = (time - pop.Born) / CountPopLife;
+            var at = face + new Vector3(width * 0.5f + pop.Drift, 0, 0) + up * (height * 0.3f + 2.2f * age) + normal * 0.3f;
+            frame.AddLabel(at, Signed(pop.Amount), height * 0.3f, Gain.WithAlpha((byte)(255 * (1f - age * age))));
+        }
     }
 
     // Confetti bursts up over the castle and flutters down, each piece on its own path.

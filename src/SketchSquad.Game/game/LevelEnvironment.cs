@@ -61,6 +61,9 @@ public sealed class LevelEnvironment : SceneComponent, IOwnsConvertedEntities
     public bool IsLevelFinished => _isLevelFinished;
     public bool IsLevelFinishedWithPerfect => _isLevelFinishedWithPerfect;
 
+    /// <summary>The count of soldiers into the castle, from the first one there to the win's number.</summary>
+    public CastleCountIn CountIn { get; } = new();
+
     /// <summary>The progress value reported in the last frame, 0..1.</summary>
     public float Progress { get; private set; }
 
@@ -103,7 +106,9 @@ public sealed class LevelEnvironment : SceneComponent, IOwnsConvertedEntities
                 _isLevelFinishedWithPerfect = true;
                 _gameManager!.CurrentGameState = GameState.Completed;
                 _levelWinFeedbackController?.PlayWinFeedback();
-                RunRoutine(DispatchLevelFinishedEvent(_soldierCountReachedToFinishQuery!.Count));
+                int atFinish = _soldierCountReachedToFinishQuery!.Count;
+                CountIn.Close(atFinish);
+                RunRoutine(DispatchLevelFinishedEvent(atFinish));
             }
         }
         else if (!_isLevelFinished && _soldierCountReachedToFinishQuery!.Count >= 1)
@@ -113,6 +118,8 @@ public sealed class LevelEnvironment : SceneComponent, IOwnsConvertedEntities
             _gameManager!.CurrentGameState = GameState.CompletedOnGates;
             Context.Events.Record(SoldiersAtCastleEvent);
         }
+
+        if (_isLevelFinished) CountIn.Step(_soldierCountReachedToFinishQuery!.Count, Time.DeltaTime);
 
         if (!_shouldZoomInCamera)
         {

@@ -116,7 +116,7 @@ public sealed partial class PhysicsWorld : IDisposable
 
             long engine = _space.LastEngineTicks;
             LastStepTimings = new PhysicsStepTimings(Ms(t1 - t0), Ms(engine), Ms(t3 - t2), Ms(_pairTicks), Ms(_eventTicks), Ms(t3 - t0),
-                Ms(_space.LastCrowdTicks), _space.LastBroadPhaseMs.Total, _space.LastBroadPhaseMs.Reinsert);
+                Ms(_space.LastCrowdTicks), _space.LastBroadPhaseMs.Total, _space.LastBroadPhaseMs.Reinsert, Ms(_space.LastCrowdPairTicks));
         }
     }
 

@@ -32,6 +32,10 @@ sealed class CrowdSeparation
     // Feet up to this far into a floor are put back on top; a member deeper than that is beside or under the floor
     // and falls on (the engine would push it out sideways, but walls keep members off a floor's sides).
     const float StepUp = 0.25f;
+    // Walls hold members this far above their tops too: members jumping in a packed crowd lean on each other in
+    // the air, and a wall they clear would let the crowd's pressure push them over it and off the track. A wall
+    // that is a floor as well keeps its own top, for members stand on it.
+    const float WallReachAbove = 4f;
 
     readonly CrowdSettings _settings;
     readonly Action<IndexRange> _predictRun;
@@ -134,6 +138,9 @@ sealed class CrowdSeparation
         if (at >= 0) _wallIds.RemoveAt(at);
         TrackIn(_floorIds, id, false);
     }
+
+    /// <summary>The members of the step being prepared, by id in order; read after <see cref="BeforeStep"/>.</summary>
+    public ReadOnlySpan<int> Members => _ids.AsSpan(0, _count);
 
     /// <summary>
     /// Works out every member's push for a step of <paramref name="dt"/> under <paramref name="gravity"/> (metres per
@@ -254,7 +261,7 @@ sealed class CrowdSeparation
                 HalfU = half.X,
                 HalfV = half.Z,
                 Bottom = centre.Y - half.Y,
-                Top = centre.Y + half.Y,
+                Top = centre.Y + half.Y + (_floorIds.BinarySearch(id) >= 0 ? 0f : WallReachAbove),
                 Reach = MathF.Sqrt(half.X * half.X + half.Z * half.Z),
             };
         }

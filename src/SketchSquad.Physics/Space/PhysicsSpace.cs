@@ -14,7 +14,8 @@ namespace SketchSquad.Physics.Space;
 /// <summary>
 /// A physics world whose bodies are named by small integer ids of our own (dense, reused lowest-last), with exact
 /// velocity laws (no damping, no sleeping), trigger volumes, layer filtering, an optional crowd kept apart by our own
-/// separation instead of contacts, per-step pair lists sorted by id and a point-distance query. Not thread-safe:
+/// separation instead of contacts and kept out of the engine's tree (its pairs with other bodies found by
+/// <see cref="CrowdContacts"/>), per-step pair lists sorted by id and a point-distance query. Not thread-safe:
 /// call it from one thread, never during <see cref="Step"/>.
 /// </summary>
 public sealed class PhysicsSpace : IDisposable
@@ -42,6 +43,11 @@ public sealed class PhysicsSpace : IDisposable
     readonly List<BodyPair> _collisionPairs = [];
     readonly DynamicTree.FindNearestFilterPre _queryPreFilter;
     readonly CrowdSeparation? _crowd;
+    readonly CrowdContacts? _crowdContacts;
+    // With a crowd: the bodies in use its members may meet in the engine (neither members nor floors), and the
+    // members, whose shapes are out of the engine's tree, by id.
+    readonly List<int> _others = [];
+    ulong[] _memberBits = [];
     CollisionFilter _queryFilter;
     int _liveCount;
     int _parkedCount;
@@ -66,7 +72,11 @@ public sealed class PhysicsSpace : IDisposable
             PairsComplete?.Invoke();
         };
         _queryPreFilter = QueryAccepts;
-        if (_settings.Crowd is { Enabled: true } crowd) _crowd = new CrowdSeparation(crowd);
+        if (_settings.Crowd is { Enabled: true } crowd)
+        {
+            _crowd = new CrowdSeparation(crowd);
+            _crowdContacts = new CrowdContacts(_world);
+        }
     }
 
     public PhysicsSpaceSettings Settings => _settings;
@@ -97,8 +107,11 @@ public sealed class PhysicsSpace : IDisposable
     /// <summary>Stopwatch ticks spent inside the engine's step in the last <see cref="Step"/>.</summary>
     public long LastEngineTicks { get; private set; }
 
-    /// <summary>Stopwatch ticks the crowd's separation took around the last <see cref="Step"/>.</summary>
+    /// <summary>Stopwatch ticks the crowd's separation took around the last <see cref="Step"/>, finding its members' pairs included.</summary>
     public long LastCrowdTicks { get; private set; }
+
+    /// <summary>Stopwatch ticks of <see cref="LastCrowdTicks"/> spent finding the members' pairs with other bodies.</summary>
+    public long LastCrowdPairTicks { get; private set; }
 
     internal CrowdSeparation? Crowd => _crowd;
 
@@ -147,7 +160,7 @@ public sealed class PhysicsSpace : IDisposable
         var motion = ToJ(definition.Motion);
         if (body.MotionType != motion) body.MotionType = motion;
         body.AffectedByGravity = true;
-        if (definition.InertiaFromShape) ApplyShapeMass(body, definition.InverseMass);
+        if (definition.InertiaFromShape) ApplyShapeMass(tag, definition.InverseMass);
         else ApplyMass(body, definition.InverseMass, definition.InverseInertia);
         body.Orientation = ToJ(definition.Rotation);
         body.Position = ToJ(definition.Position);
@@ -157,6 +170,7 @@ public sealed class PhysicsSpace : IDisposable
             body.Velocity = ToJ(definition.LinearVelocity);
             body.AngularVelocity = ToJ(definition.AngularVelocity);
         }
+        PlaceShape(tag);
         _liveCount++;
         return id;
     }
@@ -172,6 +186,8 @@ public sealed class PhysicsSpace : IDisposable
         _crowd?.Untrack(id);
         tag.Crowd = false;
         tag.Floor = false;
+        // A member's shape stays off its body while parked: it is put back only for a body that is no member.
+        File(id, other: false, member: false);
 
         // Removing a body from the world is slow while it slides on others, changing its motion type too; moving
         // it to its parking spot costs a third of that. There it hangs without gravity, and sleeps once the step
@@ -231,7 +247,7 @@ public sealed class PhysicsSpace : IDisposable
     public void SetMass(int id, float inverseMass, Vector3 inverseInertia) => ApplyMass(Get(id).Body, inverseMass, inverseInertia);
 
     /// <summary>The shape's own inertia scaled to the mass, as a body made with <see cref="BodyDefinition.InertiaFromShape"/>.</summary>
-    public void SetMassFromShape(int id, float inverseMass) => ApplyShapeMass(Get(id).Body, inverseMass);
+    public void SetMassFromShape(int id, float inverseMass) => ApplyShapeMass(Get(id), inverseMass);
 
     public CollisionFilter GetFilter(int id) => Get(id).Filter;
 
@@ -240,9 +256,8 @@ public sealed class PhysicsSpace : IDisposable
         var tag = Get(id);
         if (tag.Filter == filter) return;
         tag.Filter = filter;
-        TrackCrowd(tag);
         // The tree remembers pairs it has already accepted or refused: put the shape in again so they are re-judged.
-        Reinsert(tag);
+        if (!TrackCrowd(tag)) Reinsert(tag);
     }
 
     public bool IsTrigger(int id) => Get(id).IsTrigger;
@@ -254,10 +269,11 @@ public sealed class PhysicsSpace : IDisposable
         tag.IsTrigger = isTrigger;
         // A contact made while solid would otherwise keep pushing after the body became a trigger.
         tag.Body.ClearContactCache();
-        if (TrackCrowd(tag)) Reinsert(tag);
+        TrackCrowd(tag);
     }
 
-    // Whether the body joined or left the crowd or its ground, which changes the pairs the tree lets through.
+    // Whether the body joined or left the crowd or its ground, which changes the pairs the tree lets through; its
+    // shape is then put in the tree again, or taken out, so they are re-judged.
     bool TrackCrowd(BodyTag tag)
     {
         if (_crowd is null) return false;
@@ -265,11 +281,45 @@ public sealed class PhysicsSpace : IDisposable
         if (member == tag.Crowd && floor == tag.Floor) return false;
         tag.Crowd = member;
         tag.Floor = floor;
+        if (!PlaceShape(tag)) Reinsert(tag);
         return true;
+    }
+
+    // A crowd member's shape is kept off its body, so out of the engine's tree: its pairs are found by the crowd's
+    // own pass. Returns whether the shape was put on or taken off.
+    bool PlaceShape(BodyTag tag)
+    {
+        bool changed = false;
+        if (tag.Crowd && tag.InTree)
+        {
+            tag.Body.RemoveShape(tag.Proxy, MassInertiaUpdateMode.Preserve);
+            tag.InTree = false;
+            changed = true;
+        }
+        else if (!tag.Crowd && !tag.InTree)
+        {
+            tag.Body.AddShape(tag.Proxy, MassInertiaUpdateMode.Preserve);
+            tag.InTree = true;
+            changed = true;
+        }
+        if (_crowd is not null) File(tag.Id, other: !tag.Crowd && !tag.Floor, member: tag.Crowd);
+        return changed;
+    }
+
+    void File(int id, bool other, bool member)
+    {
+        if (_crowd is null) return;
+        int at = _others.BinarySearch(id);
+        if (other && at < 0) _others.Insert(~at, id);
+        else if (!other && at >= 0) _others.RemoveAt(at);
+        if (id / 64 >= _memberBits.Length) Array.Resize(ref _memberBits, Math.Max(id / 64 + 1, _memberBits.Length * 2));
+        if (member) _memberBits[id / 64] |= 1UL << (id % 64);
+        else _memberBits[id / 64] &= ~(1UL << (id % 64));
     }
 
     static void Reinsert(BodyTag tag)
     {
+        if (!tag.InTree) return;
         tag.Body.RemoveShape(tag.Proxy, MassInertiaUpdateMode.Preserve);
         tag.Body.AddShape(tag.Proxy, MassInertiaUpdateMode.Preserve);
     }
@@ -304,7 +354,13 @@ public sealed class PhysicsSpace : IDisposable
         long start = System.Diagnostics.Stopwatch.GetTimestamp();
         _pairsCompleteRaised = false;
         bool manyThreads = StepsOnManyThreads;
-        _crowd?.BeforeStep(this, dt, _world.Gravity.Y, _bodies.Count, manyThreads);
+        if (_crowd is not null)
+        {
+            _crowd.BeforeStep(this, dt, _world.Gravity.Y, _bodies.Count, manyThreads);
+            long pairsStart = System.Diagnostics.Stopwatch.GetTimestamp();
+            _crowdContacts!.Register(_crowd.Members, _others, _bodies, manyThreads);
+            LastCrowdPairTicks = System.Diagnostics.Stopwatch.GetTimestamp() - pairsStart;
+        }
         long engineStart = System.Diagnostics.Stopwatch.GetTimestamp();
         _world.Step(dt, manyThreads);
         long engineEnd = System.Diagnostics.Stopwatch.GetTimestamp();
@@ -349,22 +405,70 @@ public sealed class PhysicsSpace : IDisposable
 
     /// <summary>Is any body accepted by <paramref name="filter"/> within <paramref name="maxDistance"/> of the point?</summary>
     public bool AnyWithin(Vector3 point, float maxDistance, CollisionFilter filter) =>
-        TryFindNearest(point, maxDistance, filter, out _, out _);
+        FindNearest(point, maxDistance, filter, any: true, out _, out _);
 
     /// <summary>The nearest accepted body within <paramref name="maxDistance"/> (0 when the point is inside it).</summary>
-    public bool TryFindNearest(Vector3 point, float maxDistance, CollisionFilter filter, out int id, out float distance)
+    public bool TryFindNearest(Vector3 point, float maxDistance, CollisionFilter filter, out int id, out float distance) =>
+        FindNearest(point, maxDistance, filter, any: false, out id, out distance);
+
+    bool FindNearest(Vector3 point, float maxDistance, CollisionFilter filter, bool any, out int id, out float distance)
     {
         id = -1;
         distance = 0;
         if (!(maxDistance >= 0)) return false;
         _queryFilter = filter;
         var p = ToJ(point);
-        if (!_world.DynamicTree.FindNearestPoint(p, maxDistance, _queryPreFilter, null!, out var proxy, out _, out _, out _, out float found))
-            return false;
-        if (proxy is not RigidBodyShape { RigidBody.Tag: BodyTag tag }) return false;
-        id = tag.Id;
-        distance = MathF.Max(0, found);
-        return true;
+        float best = maxDistance;
+        if (_world.DynamicTree.FindNearestPoint(p, maxDistance, _queryPreFilter, null!, out var proxy, out _, out _, out _, out float found)
+            && proxy is RigidBodyShape { RigidBody.Tag: BodyTag tag })
+        {
+            id = tag.Id;
+            distance = MathF.Max(0, found);
+            if (any || distance == 0) return true;
+            best = distance;
+        }
+        if (NearestMember(p, best, id >= 0, out int member, out float memberDistance))
+        {
+            id = member;
+            distance = memberDistance;
+        }
+        return id >= 0;
+    }
+
+    // Crowd members are not in the tree: each is measured the way the tree measures its shapes. Only one nearer
+    // than the tree's find (or, with none, within the distance) replaces it.
+    bool NearestMember(JVector point, float best, bool strictlyNearer, out int id, out float distance)
+    {
+        id = -1;
+        distance = best;
+        var bits = _memberBits;
+        var pointShape = SupportPrimitives.CreatePoint();
+        for (int word = 0; word < bits.Length; word++)
+        {
+            ulong set = bits[word];
+            while (set != 0)
+            {
+                int member = word * 64 + System.Numerics.BitOperations.TrailingZeroCount(set);
+                set &= set - 1;
+                var tag = _bodies[member]!;
+                if (!CollisionFilter.CanCollide(_queryFilter, tag.Filter)) continue;
+                ref var data = ref tag.Body.Data;
+                // Far from its box, the shape is farther still (a millimetre spared for rounding).
+                tag.WorldBox(data, out var box);
+                var nearest = JVector.Max(box.Min, JVector.Min(point, box.Max));
+                float reach = distance + 1e-3f;
+                if ((nearest - point).LengthSquared() > reach * reach) continue;
+                bool apart = NarrowPhase.Distance(pointShape, tag.Proxy, JQuaternion.Identity, data.Orientation, point, data.Position,
+                    out _, out _, out _, out float found);
+                if (!apart) found = 0;
+                if (found > distance || (strictlyNearer && id < 0 && found == best)) continue;
+                if (id >= 0 && found == distance) continue;
+                id = member;
+                distance = found;
+                if (found == 0) return true;
+            }
+        }
+        return id >= 0;
     }
 
     /// <summary>Every body in use with its shape and pose, in id order.</summary>
@@ -384,6 +488,7 @@ public sealed class PhysicsSpace : IDisposable
         _world.Dispose();
         _recorder.Dispose();
         _solidRecorder.Dispose();
+        _crowdContacts?.Dispose();
     }
 
     BodyTag Get(int id)
@@ -405,7 +510,7 @@ public sealed class PhysicsSpace : IDisposable
         var body = _world.CreateRigidBody();
         var proxy = CreateShape(shape);
         var tag = new BodyTag(body, proxy, shape, _createdCount++);
-        tag.Rules = new PairRules { Id = -1, Filter = CollisionFilter.Default };
+        tag.Rules = new PairRules { Id = -1, Filter = CollisionFilter.Default, Body = body };
         body.Tag = tag;
         body.Damping = (0, 0);
         body.AddShape(proxy);
@@ -447,12 +552,26 @@ public sealed class PhysicsSpace : IDisposable
         body.SetMassInertia(inertia, inverseMass, true);
     }
 
-    static void ApplyShapeMass(RigidBody body, float inverseMass)
+    static void ApplyShapeMass(BodyTag tag, float inverseMass)
     {
         CheckShapeMass(inverseMass);
-        body.SetMassInertia();
-        body.SetMassInertia(1f / inverseMass);
+        var body = tag.Body;
+        if (tag.InTree)
+        {
+            body.SetMassInertia();
+            body.SetMassInertia(1f / inverseMass);
+            return;
+        }
+        // A crowd member's shape is off its body: the engine's own sums over the one shape, done here.
+        tag.Proxy.CalculateMassInertia(out var inertia, out _, out float shapeMass);
+        if (!JSymmetricMatrix.Inverse(inertia, out var inverse))
+            throw new InvalidOperationException("the shape's inertia is not invertible");
+        float mass = 1f / inverseMass;
+        body.SetMassInertia(JSymmetricMatrix.Multiply(inverse, 1f / (1f / shapeMass * mass)), 1f / mass, true);
     }
+
+    /// <summary>The engine's contacts (arbiters) of a body in use.</summary>
+    internal int ContactCountOf(int id) => Get(id).Body.Contacts.Count;
 
     /// <summary>The friction coefficient of a body in use.</summary>
     internal float FrictionOf(int id) => _bodies[id]!.Body.Friction;
@@ -468,9 +587,8 @@ public sealed class PhysicsSpace : IDisposable
         ref var b = ref TaggedShape.RulesOf(proxyB);
         if (Unsafe.IsNullRef(ref a) || Unsafe.IsNullRef(ref b)) return World.DefaultDynamicTreeFilter(proxyA, proxyB);
         // The engine's own rule: two shapes of one body never meet.
-        if (ReferenceEquals(Unsafe.As<RigidBodyShape>(proxyA).RigidBody, Unsafe.As<RigidBodyShape>(proxyB).RigidBody)) return false;
-        // Crowd members are kept apart and on their ground by the crowd's pass, never by the engine's contacts.
-        return !a.Parked && !b.Parked && !(a.Crowd && (b.Crowd || b.Floor)) && !(b.Crowd && a.Floor) && CollisionFilter.CanCollide(a.Filter, b.Filter);
+        if (ReferenceEquals(a.Body, b.Body)) return false;
+        return PairRules.Allowed(a, b);
     }
 
     bool QueryAccepts(IDynamicTreeProxy proxy)

@@ -1,7 +1,6 @@
 using System.Runtime.CompilerServices;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
-using Jitter2.Dynamics;
 using Jitter2.LinearMath;
 
 namespace SketchSquad.Physics.Space;
@@ -13,45 +12,24 @@ namespace SketchSquad.Physics.Space;
 /// </summary>
 static class TaggedShape
 {
-    public sealed class Box(float x, float y, float z) : BoxShape(x, y, z), IDynamicTreeProxy
+    public sealed class Box(float x, float y, float z) : BoxShape(x, y, z)
     {
         public PairRules Rules;
-
-        JVector IDynamicTreeProxy.Velocity => ExpansionVelocity(RigidBody, Rules.Crowd);
     }
 
-    public sealed class Sphere(float radius) : SphereShape(radius), IDynamicTreeProxy
+    public sealed class Sphere(float radius) : SphereShape(radius)
     {
         public PairRules Rules;
-
-        JVector IDynamicTreeProxy.Velocity => ExpansionVelocity(RigidBody, Rules.Crowd);
     }
 
-    public sealed class Capsule(float radius, float length) : CapsuleShape(radius, length), IDynamicTreeProxy
+    public sealed class Capsule(float radius, float length) : CapsuleShape(radius, length)
     {
         public PairRules Rules;
-
-        JVector IDynamicTreeProxy.Velocity => ExpansionVelocity(RigidBody, Rules.Crowd);
     }
 
-    public sealed class Offset(RigidBodyShape shape, JVector translation) : TransformedShape(shape, translation), IDynamicTreeProxy
+    public sealed class Offset(RigidBodyShape shape, JVector translation) : TransformedShape(shape, translation)
     {
         public PairRules Rules;
-
-        JVector IDynamicTreeProxy.Velocity => ExpansionVelocity(RigidBody, Rules.Crowd);
-    }
-
-    // The tree widens a moving shape's box by 6 to 12 steps of its motion, so that it seldom has to move it. A
-    // packed crowd member's box would then take in a hundred neighbours, every one a candidate pair the tree finds
-    // and the filter refuses; widened by one to two steps it still meets what it runs into a step ahead.
-    const float CrowdExpansionShare = 1f / 6f;
-
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    static JVector ExpansionVelocity(RigidBody? body, bool crowd)
-    {
-        if (body is null) return JVector.Zero;
-        var velocity = body.Velocity;
-        return crowd ? velocity * CrowdExpansionShare : velocity;
     }
 
     /// <summary>The rules on one of our shapes; a null reference for any other proxy.</summary>

@@ -20,11 +20,11 @@ sealed class TriggerPairFilter(PairRecorder recorder) : IBroadPhaseFilter
         if (a.Parked || b.Parked) return false;
         if (!a.IsTrigger && !b.IsTrigger) return true;
 
-        // Both are our shapes, so both are body shapes.
+        // Both are our shapes, so both are body shapes; a crowd member's names no body, its rules do.
         var shapeA = Unsafe.As<RigidBodyShape>(proxyA);
         var shapeB = Unsafe.As<RigidBodyShape>(proxyB);
-        ref var dataA = ref shapeA.RigidBody.Data;
-        ref var dataB = ref shapeB.RigidBody.Data;
+        ref var dataA = ref a.Body.Data;
+        ref var dataB = ref b.Body.Data;
         JQuaternion rotA = dataA.Orientation, rotB = dataB.Orientation;
         JVector posA = dataA.Position, posB = dataB.Position;
         if (NarrowPhase.Overlap(shapeA, shapeB, rotA, rotB, posA, posB)) recorder.Record(new BodyPair(a.Id, b.Id));

@@ -11,4 +11,6 @@ public enum SoundKind
     Win,
     Lose,
     Button,
+    // A soldier counted into the castle.
+    Tick,
 }

@@ -34,6 +34,11 @@ public static class SoundEffects
         SoundKind.Button => new Score(0.05f)
             .Add(new Note(0f, 0.008f, 1250f, new Instrument(Waveform.Sine, new Envelope(0.001f, 0.01f, 0.5f, 0.035f), 0.45f, Slide: -2f)))
             .Add(new Note(0f, 0.004f, 0f, new Instrument(Waveform.Hiss, new Envelope(0.001f, 0.005f, 0f, 0.005f), 0.25f))),
+        // A bright woodblock tap, short enough to repeat four times a second and more while a crowd counts in.
+        SoundKind.Tick => new Score(0.04f)
+            .Add(new Note(0f, 0.004f, 1760f, new Instrument(Waveform.Sine, new Envelope(0.001f, 0.012f, 0.2f, 0.02f), 0.4f, Slide: -1.5f)))
+            .Add(new Note(0f, 0.003f, 2640f, new Instrument(Waveform.Triangle, new Envelope(0.001f, 0.008f, 0f, 0.01f), 0.15f)))
+            .Add(new Note(0f, 0.002f, 0f, new Instrument(Waveform.Hiss, new Envelope(0.0005f, 0.003f, 0f, 0.003f), 0.12f))),
         _ => throw new ArgumentOutOfRangeException(nameof(kind), kind, "unknown sound kind"),
     };
 

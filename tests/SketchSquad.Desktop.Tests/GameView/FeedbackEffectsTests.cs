@@ -60,6 +60,12 @@ public sealed class FeedbackEffectsTests
         Assert.True(finishLine > 0 && wonFrame > finishLine, $"finish line at {finishLine}, won at {wonFrame}");
         Assert.InRange(firstConfetti, finishLine + 1, wonFrame);
         Assert.Equal(FeedbackEffects.ConfettiLife * 60, lastConfetti - firstConfetti + 1, 1.5);
+        // The castle's board ends on the number the popup shows.
+        var labels = frame.Labels.ToArray().Select(l => frame.TextOf(l.Text).ToString()).ToList();
+        var saved = LevelManager.Instance!.LastFinishedSoldierCount;
+        Assert.True(saved > 0);
+        Assert.Contains("SAVED", labels);
+        Assert.Contains(saved.ToString(System.Globalization.CultureInfo.InvariantCulture), labels);
         // Nothing outlives the level: every number has gone, no confetti is drawn.
         Assert.Equal(0, builder.Effects.NumbersShowing);
         Assert.False(builder.Effects.Celebrating);

@@ -92,6 +92,56 @@ public class CrowdSeparationTests
     }
 
     [Fact]
+    public void A_members_contact_found_outside_the_tree_stops_it_and_ends_when_it_leaves_or_is_removed()
+    {
+        using var space = CrowdSpace();
+        AddGround(space, FloorFilter);
+        var block = BodyDefinition.Create(BodyShape.Box(new Vector3(2, 1, 0.5f)), BodyMotion.Static, new Vector3(0, 0.5f, 1));
+        // Neither a wall nor a floor of the crowd: an obstacle the engine stops members at.
+        block.Filter = new CollisionFilter(1u << 3, uint.MaxValue, 0);
+        int obstacle = space.Add(block);
+        int member = AddMember(space, Vector3.Zero);
+        // Driven on as the game drives its soldiers.
+        void Run(int id, int steps)
+        {
+            for (int step = 0; step < steps; step++)
+            {
+                space.SetVelocity(id, new Vector3(0, 0, 3), Vector3.Zero);
+                space.Step(Dt);
+            }
+        }
+        Run(member, 30);
+        // Run into the block's face (z = 0.75) and held there by the engine's contact.
+        Assert.Contains(new BodyPair(obstacle, member), space.CollisionPairs.ToArray());
+        Assert.InRange(space.GetPosition(member).Z, 0.3f, 0.53f);
+        Assert.Equal(1, space.ContactCountOf(obstacle));
+
+        // Taken away, its contact breaks as the engine's own do.
+        space.SetPose(member, new Vector3(5, 0.5f, 0), Quaternion.Identity);
+        space.SetVelocity(member, Vector3.Zero, Vector3.Zero);
+        space.Step(Dt);
+        space.Step(Dt);
+        Assert.Equal(0, space.ContactCountOf(obstacle));
+        Assert.DoesNotContain(new BodyPair(obstacle, member), space.CollisionPairs.ToArray());
+
+        // Removed while touching: parked, its contact goes, and the body taken again for a new member is whole.
+        space.SetPose(member, new Vector3(0, 0.5f, 0.52f), Quaternion.Identity);
+        Run(member, 1);
+        Assert.Equal(1, space.ContactCountOf(obstacle));
+        space.Remove(member);
+        space.Step(Dt);
+        space.Step(Dt);
+        Assert.Equal(0, space.ContactCountOf(obstacle));
+        Assert.Empty(space.CollisionPairs.ToArray());
+        Assert.Equal(1, space.ParkedCount);
+        int again = AddMember(space, new Vector3(0, 0, -1));
+        Assert.Equal(0, space.ParkedCount);
+        Run(again, 40);
+        Assert.Contains(new BodyPair(obstacle, again), space.CollisionPairs.ToArray());
+        Assert.InRange(space.GetPosition(again).Z, 0.3f, 0.53f);
+    }
+
+    [Fact]
     public void A_member_that_leaves_the_crowd_meets_its_old_neighbours_in_the_engine_again()
     {
         using var space = CrowdSpace();
@@ -133,6 +183,37 @@ public class CrowdSeparationTests
         foreach (int m in members)
             if (members.Any(o => o != m && Apart(space, m, o) < 0.25f)) close++;
         Assert.True(close == 0, $"{close} members overlap a neighbour by half a diameter");
+    }
+
+    [Fact]
+    public void Members_jumping_in_a_crowd_pressed_against_a_wall_stay_on_their_side_of_it()
+    {
+        using var space = CrowdSpace();
+        AddGround(space);
+        // A pen open at the back: the wall under test ahead, two more holding the crowd's ends.
+        AddWall(space, new Vector3(2.5f, 1, 0), new Vector3(1, 2, 12));
+        AddWall(space, new Vector3(-1f, 1, -3.5f), new Vector3(6, 2, 1));
+        AddWall(space, new Vector3(-1f, 1, 3.5f), new Vector3(6, 2, 1));
+        var members = new List<int>();
+        for (int i = 0; i < 120; i++)
+            members.Add(AddMember(space, new Vector3(1.7f - i % 8 * 0.3f, 0, i / 8 * 0.3f - 2f)));
+        for (int step = 0; step < 300; step++)
+        {
+            // The game leans them on the wall, and they jump at staggered times as they do at the castle.
+            for (int i = 0; i < members.Count; i++)
+            {
+                space.GetVelocity(members[i], out var v, out _);
+                bool grounded = space.GetPosition(members[i]).Y < 0.55f;
+                bool jumps = grounded && (step + i * 7) % 45 == 0;
+                space.SetVelocity(members[i], new Vector3(3, jumps ? 8 : v.Y, 0), Vector3.Zero);
+            }
+            space.Step(Dt);
+        }
+        foreach (int m in members)
+        {
+            var p = space.GetPosition(m);
+            Assert.True(p.X <= 2f - 0.25f + 0.02f, $"member {m} at {p} went over the wall");
+        }
     }
 
     [Theory]
@@ -250,10 +331,21 @@ public class CrowdSeparationTests
             AddGround(space, FloorFilter);
             AddWall(space, new Vector3(-6.5f, 1, 0), new Vector3(1, 2, 40));
             AddWall(space, new Vector3(6.5f, 1, 0), new Vector3(1, 2, 40));
+            // A fence the front rows run into: contacts found by the crowd's pass on many threads, registered on one.
+            var fence = BodyDefinition.Create(BodyShape.Box(new Vector3(6, 1, 0.4f)), BodyMotion.Static, new Vector3(0, 0.5f, 2.9f));
+            fence.Filter = new CollisionFilter(1u << 3, uint.MaxValue, 0);
+            int fenceId = space.Add(fence);
             var members = new List<int>();
             for (int i = 0; i < 900; i++)
                 members.Add(AddMember(space, new Vector3(i % 36 * 0.3f - 5.4f, 0, i / 36 * 0.3f - 5), new Vector3(i % 3 - 1, 0, 2)));
-            for (int step = 0; step < 40; step++) space.Step(Dt);
+            var hit = new HashSet<int>();
+            for (int step = 0; step < 40; step++)
+            {
+                space.Step(Dt);
+                foreach (var pair in space.CollisionPairs)
+                    if (pair.A == fenceId) hit.Add(pair.B);
+            }
+            Assert.True(hit.Count > 10, $"{hit.Count} members ran into the fence");
             return members.Select(space.GetPosition).ToArray();
         }
     }

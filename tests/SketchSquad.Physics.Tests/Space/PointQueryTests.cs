@@ -24,19 +24,53 @@ public class PointQueryTests
         { BodyShape.Box(new Vector3(1, 1, 1), new Vector3(0, 2, 0)), new Vector3(0, 0.9f, 0), false },
     };
 
+    const uint MemberLayer = 1u << 5;
+    static readonly PhysicsSpaceSettings WithCrowd = new() { Crowd = new SketchSquad.Physics.Crowd.CrowdSettings { MemberLayers = MemberLayer } };
+
     [Theory]
     [MemberData(nameof(Cases))]
     public void Point_query_measures_to_the_surface_of_each_shape(BodyShape shape, Vector3 point, bool within)
     {
-        using var space = new PhysicsSpace();
-        int id = space.Add(BodyDefinition.Create(shape, BodyMotion.Static, Vector3.Zero));
-        Assert.Equal(within, space.AnyWithin(point, 0.55f, CollisionFilter.Default));
-        if (within)
+        // A crowd member's shape is out of the engine's tree, and measured by our own scan: the same answers.
+        foreach (bool member in new[] { false, true })
         {
-            Assert.True(space.TryFindNearest(point, 0.55f, CollisionFilter.Default, out int found, out float distance));
+            using var space = new PhysicsSpace(member ? WithCrowd : null);
+            var body = BodyDefinition.Create(shape, member ? BodyMotion.Dynamic : BodyMotion.Static, Vector3.Zero);
+            if (member) body.Filter = new CollisionFilter(MemberLayer, uint.MaxValue, 0);
+            int id = space.Add(body);
+            Assert.Equal(within, space.AnyWithin(point, 0.55f, CollisionFilter.Default));
+            Assert.Equal(within, space.TryFindNearest(point, 0.55f, CollisionFilter.Default, out int found, out float distance));
+            if (!within) continue;
             Assert.Equal(id, found);
             Assert.InRange(distance, 0f, 0.55f);
         }
+    }
+
+    [Fact]
+    public void Members_are_found_by_filter_and_distance_beside_the_trees_bodies_and_not_once_removed()
+    {
+        using var space = new PhysicsSpace(WithCrowd);
+        var memberFilter = new CollisionFilter(MemberLayer, uint.MaxValue, 0);
+        var sphere = BodyDefinition.Create(BodyShape.Sphere(0.5f), BodyMotion.Static, new Vector3(1.2f, 0, 0));
+        int tree = space.Add(sphere);
+        var soldier = BodyDefinition.Create(BodyShape.Capsule(0.25f, 1f), BodyMotion.Dynamic, new Vector3(-0.8f, 0, 0));
+        soldier.Filter = memberFilter;
+        int member = space.Add(soldier);
+
+        Assert.True(space.TryFindNearest(Vector3.Zero, 2f, CollisionFilter.Default, out int found, out float distance));
+        Assert.Equal(member, found);
+        Assert.Equal(0.55f, distance, 3);
+        // A query that refuses the members' layer sees only the tree's sphere.
+        var noMembers = new CollisionFilter(uint.MaxValue, ~MemberLayer, 0);
+        Assert.True(space.TryFindNearest(Vector3.Zero, 2f, noMembers, out found, out distance));
+        Assert.Equal(tree, found);
+        Assert.Equal(0.7f, distance, 3);
+        Assert.False(space.AnyWithin(Vector3.Zero, 0.6f, noMembers));
+
+        space.Remove(member);
+        Assert.True(space.TryFindNearest(Vector3.Zero, 2f, CollisionFilter.Default, out found, out _));
+        Assert.Equal(tree, found);
+        Assert.False(space.AnyWithin(new Vector3(-0.8f, 0, 0), 0.3f, CollisionFilter.Default));
     }
 
     [Fact]

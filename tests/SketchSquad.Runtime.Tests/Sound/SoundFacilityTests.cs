@@ -84,7 +84,7 @@ public class SoundFacilityTests
         }
         Frames();
         Assert.Equal(0, SteadyAllocation.Of(Frames, rounds: 3));
-        Assert.Equal(4000 * 8, output.Played);
+        Assert.Equal(4000 * kinds.Length, output.Played);
     }
 
     [Fact]

@@ -20,6 +20,7 @@ public static class GameSystems
         world.AddSystem(new SpawnMultipliedSoldersSystem());
         world.AddSystem(new EnemySensorTriggerSystem());
         world.AddSystem(new ChaseTargetSystem());
+        world.AddSystem(new EnemyRetreatSystem());
         world.AddSystem(new SoldierAttackSystem());
         world.AddSystem(new EnemySpawnSystem());
         world.AddSystem(new SoldierJumpSystem());

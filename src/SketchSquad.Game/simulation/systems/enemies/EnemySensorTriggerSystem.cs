@@ -15,8 +15,13 @@ public sealed class EnemySensorTriggerSystem()
 {
     EnemySpawner? _enemySpawner;
     bool _warnedNoSpawner;
+    EntityQuery _crossedLines = null!;
 
-    protected override void OnCreatePairSystem() => _enemySpawner = EnemySpawner.Instance;
+    protected override void OnCreatePairSystem()
+    {
+        _enemySpawner = EnemySpawner.Instance;
+        _crossedLines = Entities.Query().WithAll<FinishLineCrossedTag>().Build();
+    }
 
     protected override Handler CreateHandler(CommandBuffer commands)
     {
@@ -33,7 +38,8 @@ public sealed class EnemySensorTriggerSystem()
         {
             Commands = commands,
             Sensors = Entities.GetLookup<EnemySensorTag>(),
-            IsArmed = _enemySpawner is not null,
+            // Once the run is over no enemy takes up a chase (they stand down, see EnemyRetreatSystem).
+            IsArmed = _enemySpawner is not null && _crossedLines.IsEmpty,
             enemyChaseSpeed = _enemySpawner?.enemyChaseSoldierSpeed ?? 0f,
             soldierChaseSpeed = _enemySpawner?.soldierChaseEnemySpeed ?? 0f,
         };

@@ -6,7 +6,8 @@ namespace SketchSquad.Game.Simulation.Systems;
 
 /// <summary>
 /// The first soldier across an armed finish line disarms it and marks it; in the next frame the mark is taken
-/// off and <see cref="HitFinishLineEvent"/> is raised on the main thread.
+/// off and <see cref="HitFinishLineEvent"/> is raised on the main thread. The line keeps
+/// <see cref="FinishLineCrossedTag"/>, which ends the enemies' part in the level.
 /// </summary>
 [InPhase(SystemPhase.Simulation)]
 [RunsAfter(typeof(SoldierMovementSystem))]
@@ -64,6 +65,8 @@ public sealed class SoldierHitFinishLineSystem()
         {
             Commands.RemoveComponent<FinishLineTag>(finishLineEntity);
             Commands.AddComponent(finishLineEntity, new FinishLineTriggerEvent());
+            // Stays for the level: enemies stand down once the run is over.
+            Commands.AddComponent(finishLineEntity, new FinishLineCrossedTag());
         }
     }
 
