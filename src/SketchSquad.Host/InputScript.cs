@@ -48,8 +48,10 @@ public sealed class InputScript
     /// <summary>Whether the pointer is held in <paramref name="frame"/>, and where on <paramref name="screen"/>, in pixels.</summary>
     public bool TryGetPointer(int frame, Vector2 screen, out Vector2 pixels)
     {
-        foreach (var s in Strokes)
+        // Indexed, not foreach: the list's enumerator would be boxed on every frame of a scripted run.
+        for (int i = 0; i < Strokes.Count; i++)
         {
+            var s = Strokes[i];
             if (frame < s.From || frame > s.To) continue;
             if (s.Points is { } points)
             {
@@ -67,8 +69,8 @@ public sealed class InputScript
     /// <summary>Where on <paramref name="screen"/> the pointer went up in <paramref name="frame"/>, when a stroke that ended the frame before says.</summary>
     public bool TryGetRelease(int frame, Vector2 screen, out Vector2 pixels)
     {
-        foreach (var s in Strokes)
-            if (s.To == frame - 1 && s.Up is { } up)
+        for (int i = 0; i < Strokes.Count; i++)
+            if (Strokes[i] is { Up: { } up } s && s.To == frame - 1)
             {
                 pixels = up.On(screen);
                 return true;

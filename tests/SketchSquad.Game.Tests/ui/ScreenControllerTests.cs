@@ -42,6 +42,26 @@ public class ScreenControllerTests
     }
 
     [Fact]
+    public void The_pieces_on_screen_during_a_level_never_cover_each_other()
+    {
+        using var profile = new TestProfile();
+        using var game = OnTitle(profile);
+        game.Click(Element(game, "TitleScreen", "ContinueButton"));
+        DrawASquad(game);
+        var ui = game.Host.Context.Ui;
+        string[] shown = ["LevelBar", "SoldierCountPanel", "HapticSwitch", "PauseButton"];
+        var rects = shown.Select(name => ui.Find(name) ?? throw new InvalidOperationException($"no {name}")).ToList();
+        Assert.All(rects, e => Assert.True(e.ActiveInHierarchy, $"{e.Name} is hidden during the level"));
+        for (int a = 0; a < rects.Count; a++)
+        for (int b = a + 1; b < rects.Count; b++)
+        {
+            UiRect ra = rects[a].Rect, rb = rects[b].Rect;
+            bool overlap = ra.X < rb.Right && rb.X < ra.Right && ra.Y < rb.Bottom && rb.Y < ra.Bottom;
+            Assert.False(overlap, $"{rects[a].Name} {ra} covers {rects[b].Name} {rb}");
+        }
+    }
+
+    [Fact]
     public void A_scripted_game_goes_straight_into_the_level()
     {
         using var game = new ShippedGame();
