@@ -13,7 +13,7 @@ public class WatchedGameTests
     static float ObstacleZ(GameHost host)
     {
         var layout = Assert.Single(host.Content!.Levels);
-        return layout.Transform.Children.Single(c => c.Object.Name == "Obstacle2").LocalPosition.Z;
+        return layout.Transform.Children.Single(c => c.Object.Name == "ObstacleMiddle").LocalPosition.Z;
     }
 
     // Polls as the window does between frames, stepping the game meanwhile, until the watch answers or time is up.
@@ -35,7 +35,7 @@ public class WatchedGameTests
     {
         using var files = new ContentFiles();
         string shipped = File.ReadAllText(ContentFiles.Shipped("levels/level01.json"));
-        Assert.Contains("\"Obstacle2\", \"position\": [0, 1, 140]", shipped);
+        Assert.Contains("\"ObstacleMiddle\", \"position\": [0, 1, 140]", shipped);
         string level = files.Write("level.json", shipped);
         var run = RunOptions.Parse(["--scene", ContentFiles.Shipped("scene.json"), "--level", level], window: false);
         string profile = Path.Combine(files.Folder, "profile");
@@ -47,7 +47,7 @@ public class WatchedGameTests
         Assert.Equal(140f, ObstacleZ(first));
 
         // Saved as editors do: a new file renamed over the old one.
-        File.WriteAllText(level + ".tmp", shipped.Replace("\"Obstacle2\", \"position\": [0, 1, 140]", "\"Obstacle2\", \"position\": [0, 1, 155]"));
+        File.WriteAllText(level + ".tmp", shipped.Replace("\"ObstacleMiddle\", \"position\": [0, 1, 140]", "\"ObstacleMiddle\", \"position\": [0, 1, 155]"));
         File.Move(level + ".tmp", level, overwrite: true);
         Assert.True(PollUntil(watch, () => watch.Host != first), "the saved level was not reloaded");
         var second = watch.Host;

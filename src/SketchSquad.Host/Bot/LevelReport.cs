@@ -79,10 +79,10 @@ public sealed record LevelReport
     }
 
     public const string TableHeader =
-        "| level | wins | first strokes | single | redraw | best | worst win | finish (s) | peak crowd | deaths (most, where) |\n" +
-        "|---|---|---|---|---|---|---|---|---|---|";
+        "| level | wins | first strokes | single | redraw | best | worst win | finish (s) | peak crowd | median peak | deaths (most, where) |\n" +
+        "|---|---|---|---|---|---|---|---|---|---|---|";
 
     /// <summary>One row of the table of every level.</summary>
     public string Row() => string.Create(CultureInfo.InvariantCulture,
-        $"| {Level} | {100 * WinShare:0}% | {Kind(ScriptKind.FirstStroke)} | {Kind(ScriptKind.SingleStroke)} | {Kind(ScriptKind.Redraw)} | {Best} | {WorstWin} | {(double.IsNaN(FinishSeconds) ? "-" : FinishSeconds.ToString("0.0", CultureInfo.InvariantCulture))} | {PeakCrowd} | {DeathText(2)} |");
+        $"| {Level} | {100 * WinShare:0}% | {Kind(ScriptKind.FirstStroke)} | {Kind(ScriptKind.SingleStroke)} | {Kind(ScriptKind.Redraw)} | {Best} | {WorstWin} | {(double.IsNaN(FinishSeconds) ? "-" : FinishSeconds.ToString("0.0", CultureInfo.InvariantCulture))} | {PeakCrowd} | {MedianPeakCrowd} | {DeathText(2)} |");
 }

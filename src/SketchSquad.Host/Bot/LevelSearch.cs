@@ -43,9 +43,21 @@ public static class LevelSearch
         plays.OrderByDescending(p => p.Outcome.Won).ThenByDescending(p => p.Outcome.AtCastle)
             .ThenByDescending(p => p.Outcome.PeakCrowd).ThenBy(p => p.Script.Index);
 
-    /// <summary>The winning script to keep: the best outcome.</summary>
-    public static BotScript? Winner(Result result) =>
-        Ranked(result.Plays).Where(p => p.Outcome.Won).Select(p => p.Script).FirstOrDefault();
+    /// <summary>Soldiers at the castle a kept win should bring, so that a small change to play does not turn it.</summary>
+    public const int WinMargin = 5;
+
+    /// <summary>
+    /// The winning script to keep: the cheapest to replay, the win with the smallest crowd (a big crowd costs
+    /// every test that plays the proof), among the wins with <see cref="WinMargin"/> soldiers at the castle when
+    /// there are any.
+    /// </summary>
+    public static BotScript? Winner(Result result)
+    {
+        var wins = result.Plays.Where(p => p.Outcome.Won).ToList();
+        var sure = wins.Where(p => p.Outcome.AtCastle >= WinMargin).ToList();
+        return (sure.Count > 0 ? sure : wins).OrderBy(p => p.Outcome.PeakCrowd).ThenBy(p => p.Outcome.EndFrame).ThenBy(p => p.Script.Index)
+            .Select(p => p.Script).FirstOrDefault();
+    }
 
     /// <summary>
     /// The losing script to keep: the one that loses with the smallest crowd, so that it loses by a margin. Only a

@@ -61,6 +61,26 @@ public class BotSearchTests
         Assert.Equal(one.Outcomes.Max(o => o.AtCastle), report.Best);
     }
 
+    [Theory]
+    // (at the castle, peak crowd) of three wins: the smallest crowd that wins with a margin, else the smallest crowd.
+    [InlineData(50, 900, 2, 40, 10, 300, 2)]
+    [InlineData(50, 900, 10, 40, 10, 300, 1)]
+    [InlineData(2, 900, 1, 40, 4, 300, 1)]
+    public void The_kept_winning_script_is_the_cheapest_win_that_wins_with_a_margin(int castle0, int peak0, int castle1, int peak1, int castle2, int peak2, int kept)
+    {
+        static PlayOutcome Won(int castle, int peak) => new()
+        {
+            State = GameState.Completed, EndFrame = 3000, AtCastle = castle, PeakCrowd = peak, StartFrame = 40, FinishLineFrame = 2600, Deaths = [],
+        };
+        var lost = new PlayOutcome { State = GameState.Failed, EndFrame = 900, AtCastle = 0, PeakCrowd = 1, StartFrame = 40, FinishLineFrame = 0, Deaths = [] };
+        BotScript Script(int index) => new(index, ScriptKind.FirstStroke, new InputScript([]), "s" + index);
+        var result = new LevelSearch.Result([Script(0), Script(1), Script(2), Script(3)],
+            [Won(castle0, peak0), Won(castle1, peak1), Won(castle2, peak2), lost], 4, TimeSpan.Zero);
+
+        Assert.Equal(kept, LevelSearch.Winner(result)!.Index);
+        Assert.Null(LevelSearch.Winner(result with { Outcomes = [lost, lost, lost, lost] }));
+    }
+
     [Fact]
     public void The_kept_losing_script_is_one_that_fails_the_level_not_one_that_never_starts_it()
     {
