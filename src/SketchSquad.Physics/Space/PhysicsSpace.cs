@@ -427,7 +427,7 @@ public sealed class PhysicsSpace : IDisposable
             if (any || distance == 0) return true;
             best = distance;
         }
-        if (NearestMember(p, best, id >= 0, out int member, out float memberDistance))
+        if (NearestMember(p, best, id >= 0, any, out int member, out float memberDistance))
         {
             id = member;
             distance = memberDistance;
@@ -436,8 +436,8 @@ public sealed class PhysicsSpace : IDisposable
     }
 
     // Crowd members are not in the tree: each is measured the way the tree measures its shapes. Only one nearer
-    // than the tree's find (or, with none, within the distance) replaces it.
-    bool NearestMember(JVector point, float best, bool strictlyNearer, out int id, out float distance)
+    // than the tree's find (or, with none, within the distance) replaces it; with any, the first within it will do.
+    bool NearestMember(JVector point, float best, bool strictlyNearer, bool any, out int id, out float distance)
     {
         id = -1;
         distance = best;
@@ -465,7 +465,7 @@ public sealed class PhysicsSpace : IDisposable
                 if (id >= 0 && found == distance) continue;
                 id = member;
                 distance = found;
-                if (found == 0) return true;
+                if (any || found == 0) return true;
             }
         }
         return id >= 0;

@@ -23,17 +23,16 @@ public sealed class ChaseTargetSystem : EntitySystem
     public const float StopImpulseSquared = 0.01f;
 
     EntityQuery _chasers = null!;
-    float _soldierMovementSpeed;
-    bool _hasSoldierMovementSpeed;
+    SpawnerSoldierSpeed _soldierSpeed;
 
     protected override void OnCreate()
     {
         _chasers = Entities.Query().WithAll<ChaseTarget, Position, PhysicsMass>().WithAll<PhysicsVelocity>().Build();
         RequireForUpdate(_chasers);
-        TakeSoldierSpeed();
+        _soldierSpeed.Take();
     }
 
-    protected override void OnStartRunning() => TakeSoldierSpeed();
+    protected override void OnStartRunning() => _soldierSpeed.Take();
 
     protected override void OnUpdate()
     {
@@ -44,7 +43,7 @@ public sealed class ChaseTargetSystem : EntitySystem
             Positions = Entities.GetLookup<Position>(),
             Soldiers = Entities.GetLookup<SoldierTag>(),
             Enemies = Entities.GetLookup<EnemyTag>(),
-            SoldierMovementSpeed = _soldierMovementSpeed,
+            SoldierMovementSpeed = _soldierSpeed.Value,
         };
         _chasers.ParallelForEach<ChaseBody, ChaseTarget, Position, PhysicsMass, PhysicsVelocity>(in body);
     }
@@ -66,17 +65,6 @@ public sealed class ChaseTargetSystem : EntitySystem
 
     /// <summary>Whether a braking impulse is small enough that the chaser stops and drops its chase.</summary>
     public static bool StopsAfter(Vector3 brakeImpulse) => brakeImpulse.LengthSquared() < StopImpulseSquared;
-
-    // The spawner's speed is read once. Our scene objects are built after the world's systems, so a system
-    // created before the spawner exists takes it when it first runs.
-    void TakeSoldierSpeed()
-    {
-        if (_hasSoldierMovementSpeed) return;
-        var spawner = SoldierSpawner.Instance;
-        if (spawner is null) return;
-        _soldierMovementSpeed = spawner.MovementSpeed;
-        _hasSoldierMovementSpeed = true;
-    }
 
     struct ChaseBody : IForEach<ChaseTarget, Position, PhysicsMass, PhysicsVelocity>
     {

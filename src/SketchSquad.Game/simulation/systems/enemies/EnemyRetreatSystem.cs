@@ -38,8 +38,7 @@ public sealed class EnemyRetreatSystem : EntitySystem
     EntityQuery _retreating = null!;
     EntityQuery _chasingSoldiers = null!;
     EntityQuery _finishTriggers = null!;
-    float _soldierMovementSpeed;
-    bool _hasSoldierMovementSpeed;
+    SpawnerSoldierSpeed _soldierSpeed;
 
     protected override void OnCreate()
     {
@@ -51,7 +50,7 @@ public sealed class EnemyRetreatSystem : EntitySystem
         RequireForUpdate(_crossedLines);
     }
 
-    protected override void OnStartRunning() => TakeSoldierSpeed();
+    protected override void OnStartRunning() => _soldierSpeed.Take();
 
     protected override void OnUpdate()
     {
@@ -64,8 +63,8 @@ public sealed class EnemyRetreatSystem : EntitySystem
         var retreat = new RetreatBody { Commands = commands, Enemies = Entities.GetLookup<EnemyTag>(), FixedDT = World.FixedDeltaTime };
         _retreating.ParallelForEach<RetreatBody, EnemyRetreat, Position, PhysicsVelocity>(in retreat);
 
-        TakeSoldierSpeed();
-        var release = new ReleaseBody { Commands = commands, Enemies = Entities.GetLookup<EnemyTag>(), SoldierMovementSpeed = _soldierMovementSpeed };
+        _soldierSpeed.Take();
+        var release = new ReleaseBody { Commands = commands, Enemies = Entities.GetLookup<EnemyTag>(), SoldierMovementSpeed = _soldierSpeed.Value };
         _chasingSoldiers.ParallelForEach<ReleaseBody, ChaseTarget>(in release);
     }
 
@@ -106,16 +105,6 @@ public sealed class EnemyRetreatSystem : EntitySystem
         if (_finishTriggers.IsEmpty) return 0f;
         using var triggers = _finishTriggers.RentEntities();
         return Entities.GetComponent<Position>(triggers[0]).Value.X;
-    }
-
-    // As the chase does: the spawner's speed, read once it exists.
-    void TakeSoldierSpeed()
-    {
-        if (_hasSoldierMovementSpeed) return;
-        var spawner = SoldierSpawner.Instance;
-        if (spawner is null) return;
-        _soldierMovementSpeed = spawner.MovementSpeed;
-        _hasSoldierMovementSpeed = true;
     }
 
     struct StandDownBody : IForEach<EnemyTag, Position, PhysicsCollider, PhysicsVelocity>
