@@ -2,6 +2,11 @@ using SketchSquad.Runtime.Diagnostics;
 
 namespace SketchSquad.Runtime.Tests.Diagnostics;
 
+// The log is one per process: another class's warnings landing in the file mid-test would move the roll-over.
+[CollectionDefinition(nameof(LogFileTests), DisableParallelization = true)]
+public class LogFileCollection;
+
+[Collection(nameof(LogFileTests))]
 public class LogFileTests
 {
     [Fact]
