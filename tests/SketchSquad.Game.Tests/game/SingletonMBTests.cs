@@ -22,7 +22,8 @@ public class SingletonMBTests
         host.Scene.Create("b").Add<Manager>();
         using var log = Log.Record();
         Assert.Same(first, Manager.Instance);
-        Assert.Empty(log.Entries);
+        // Other classes log in parallel; only this lookup's own warning would be a fault.
+        Assert.DoesNotContain(log.Entries, e => e.Message.EndsWith(" : " + nameof(Manager), StringComparison.Ordinal));
     }
 
     [Fact]
