@@ -17,6 +17,7 @@ public static class BotCommand
     sealed class Options
     {
         public int? Level;
+        public int? LastLevel;
         public string? LevelFile;
         public bool All;
         public int Scripts = DefaultScripts;
@@ -33,7 +34,7 @@ public static class BotCommand
     /// <summary>The <c>bot</c> command of the game's command line.</summary>
     public static Command Create()
     {
-        var level = new Option<string?>("--level") { HelpName = "N|FILE", Description = "level number (1 is the first) or a level layout file" };
+        var level = new Option<string?>("--level") { HelpName = "N|A-B|FILE", Description = "level number (1 is the first), a range of them (5-9, with a table at the end) or a level layout file" };
         var all = new Option<bool>("--all") { Description = "every level of the scene, with a table at the end" };
         var scripts = new Option<int>("--scripts")
         {
@@ -88,15 +89,26 @@ public static class BotCommand
 
     static void SetLevel(Options o, string level)
     {
-        if (int.TryParse(level, NumberStyles.None, CultureInfo.InvariantCulture, out int n))
-            o.Level = n >= 1 && n - 1 <= LevelManager.MaxLevelIndex ? n : throw new CommandLineException($"--level N counts from 1 to {LevelManager.MaxLevelIndex + 1}");
+        if (LevelNumber(level) is { } n) o.Level = n;
         else if (File.Exists(level)) o.LevelFile = level;
-        else throw new CommandLineException($"--level '{level}' is neither a level number nor a file");
+        else if (level.Split('-') is [var from, var to] && LevelNumber(from) is { } a && LevelNumber(to) is { } b)
+        {
+            // A designer re-measures the stretch of levels they changed, with the table rows of a full run.
+            if (b < a) throw new CommandLineException($"--level {level}: the range runs from the lower level to the higher");
+            (o.Level, o.LastLevel) = (a, b);
+        }
+        else throw new CommandLineException($"--level '{level}' is neither a level number, a range A-B nor a file");
+    }
+
+    static int? LevelNumber(string text)
+    {
+        if (!int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out int n)) return null;
+        return n >= 1 && n - 1 <= LevelManager.MaxLevelIndex ? n : throw new CommandLineException($"--level N counts from 1 to {LevelManager.MaxLevelIndex + 1}");
     }
 
     static void Check(Options o)
     {
-        if (o.Worker && (o.Scene is null || o.All)) throw new CommandLineException($"bot {WorkerProcess.Flag} needs --scene and --level");
+        if (o.Worker && (o.Scene is null || o.All || o.LastLevel is not null)) throw new CommandLineException($"bot {WorkerProcess.Flag} needs --scene and --level");
         if (o.All == (o.Level is not null || o.LevelFile is not null)) throw new CommandLineException("bot needs either --level N|FILE or --all");
     }
 
@@ -109,10 +121,12 @@ public static class BotCommand
         if (o.Out is not null) Directory.CreateDirectory(o.Out);
 
         var levels = new List<(string Name, LevelPlayer Player, string OutName)>();
-        if (o.All)
+        if (o.All || o.LastLevel is not null)
         {
             int count = ShippedLevelCount(scene);
-            for (int i = 0; i < count; i++) levels.Add(($"{i + 1}", new LevelPlayer(scene, i, null, maxFrames: o.Frames), $"level{i + 1:00}"));
+            int first = o.All ? 1 : o.Level!.Value, last = o.All ? count : o.LastLevel!.Value;
+            if (last > count) throw new CommandLineException($"--level {first}-{last}: the scene has {count} levels");
+            for (int i = first - 1; i < last; i++) levels.Add(($"{i + 1}", new LevelPlayer(scene, i, null, maxFrames: o.Frames), $"level{i + 1:00}"));
         }
         else if (o.LevelFile is not null)
             levels.Add((o.LevelFile, new LevelPlayer(scene, 0, o.LevelFile, maxFrames: o.Frames), Path.GetFileNameWithoutExtension(o.LevelFile)));
@@ -136,7 +150,7 @@ public static class BotCommand
             if (o.Out is not null) WriteScripts(output, result, Path.Combine(o.Out, outName));
             output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  time        {report.Played} games in {report.Elapsed.TotalSeconds:0.0} s, {o.Jobs} at a time"));
         }
-        if (o.All)
+        if (levels.Count > 1)
         {
             output.WriteLine();
             output.WriteLine(LevelReport.TableHeader);

@@ -154,12 +154,27 @@ public class BotSearchTests
         Assert.Equal(lose.From, lose.To);
     }
 
+    [Fact]
+    public void A_range_of_levels_is_measured_level_by_level_and_tabled()
+    {
+        var output = new StringWriter();
+        var error = new StringWriter();
+        int code = CommandLine.Run(["bot", "--scene", ContentFiles.Shipped("scene.json"), "--level", "2-3", "--scripts", "1", "--search", "0",
+            "--jobs", "1", "--frames", "30"], output, error);
+
+        Assert.True(code == CommandLine.Done, error.ToString());
+        var rows = output.ToString().Split('\n').Where(line => line.StartsWith("| level ", StringComparison.Ordinal) && char.IsDigit(line[8])).ToList();
+        Assert.Equal(["| level 2 ", "| level 3 "], rows.Select(r => r[..10]));
+    }
+
     [Theory]
     [InlineData("bot", "needs either --level N|FILE or --all")]
     [InlineData("bot --all --level 1", "needs either --level N|FILE or --all")]
     [InlineData("bot --level 1 --scripts 0", "--scripts needs a whole number of at least 1")]
     [InlineData("bot --level 1 --bogus", "Unrecognized command or argument '--bogus'")]
-    [InlineData("bot --level nowhere.json", "neither a level number nor a file")]
+    [InlineData("bot --level nowhere.json", "neither a level number, a range A-B nor a file")]
+    [InlineData("bot --level 9-5", "the range runs from the lower level to the higher")]
+    [InlineData("bot --level 24-26", "the scene has 25 levels")]
     public void Bot_command_refuses_bad_options(string args, string message)
     {
         var error = new StringWriter();
