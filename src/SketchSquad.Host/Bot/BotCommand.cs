@@ -26,6 +26,7 @@ public static class BotCommand
         public int Jobs = Environment.ProcessorCount;
         public int Frames = DefaultFrames;
         public string? Out;
+        public string? Outcomes;
         public string? Scene;
         public bool Worker;
         public bool InProcess;
@@ -54,12 +55,17 @@ public static class BotCommand
             Description = "frames a game may last before it counts as lost",
         };
         var output = new Option<string?>("--out") { HelpName = "DIR", Description = "write levelNN.win.json and levelNN.lose.json there (FILE.win.json for a layout file)" };
+        var outcomes = new Option<string?>("--outcomes")
+        {
+            HelpName = "FILE",
+            Description = "write every game's outcome there, one JSON line each: script, kind, end, crowd, and deaths by cause and 10 m stretch",
+        };
         var scene = new Option<string?>("--scene") { HelpName = "FILE", Description = "the scene file (default: content/scene.json, searched upwards from here)" };
         var inProcess = new Option<bool>("--in-process") { Description = "play on threads of this process instead (they take turns at the physics step)" };
         var worker = new Option<bool>(WorkerProcess.Flag) { Hidden = true };
         var command = new Command("bot", "plays a level many times with searched pointer scripts and reports how hard it is")
         {
-            level, all, scripts, search, seed, jobs, frames, output, scene, inProcess, worker,
+            level, all, scripts, search, seed, jobs, frames, output, outcomes, scene, inProcess, worker,
         };
         command.SetAction(result =>
         {
@@ -72,12 +78,14 @@ public static class BotCommand
                 Jobs = AtLeast("--jobs", result.GetValue(jobs), 1),
                 Frames = AtLeast("--frames", result.GetValue(frames), 1),
                 Out = result.GetValue(output),
+                Outcomes = result.GetValue(outcomes),
                 Scene = result.GetValue(scene),
                 InProcess = result.GetValue(inProcess),
                 Worker = result.GetValue(worker),
             };
             if (result.GetValue(level) is { } text) SetLevel(o, text);
             if (o.Out is not null && string.IsNullOrWhiteSpace(o.Out)) throw new CommandLineException("--out needs a folder");
+        if (o.Outcomes is not null && string.IsNullOrWhiteSpace(o.Outcomes)) throw new CommandLineException("--outcomes needs a file");
             Check(o);
             return Execute(o, result.InvocationConfiguration.Output, result.InvocationConfiguration.Error);
         });
@@ -136,6 +144,7 @@ public static class BotCommand
         var self = o.InProcess ? null : WorkerProcess.Self();
         bool bar = ReferenceEquals(error, Console.Error) && !Console.IsErrorRedirected;
         var reports = new List<LevelReport>();
+        using var outcomeLines = o.Outcomes is null ? null : new StreamWriter(o.Outcomes) { NewLine = "\n" };
         var clock = System.Diagnostics.Stopwatch.StartNew();
         foreach (var (name, player, outName) in levels)
         {
@@ -148,6 +157,8 @@ public static class BotCommand
             reports.Add(report);
             output.Write(report.Text());
             if (o.Out is not null) WriteScripts(output, result, Path.Combine(o.Out, outName));
+            if (outcomeLines is not null)
+                foreach (var (script, outcome) in result.Plays) outcomeLines.WriteLine(OutcomeLine.Summary($"level {name}", script, outcome));
             output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  time        {report.Played} games in {report.Elapsed.TotalSeconds:0.0} s, {o.Jobs} at a time"));
         }
         if (levels.Count > 1)

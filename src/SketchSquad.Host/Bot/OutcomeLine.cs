@@ -27,6 +27,26 @@ public static class OutcomeLine
         return line.Append("]}").ToString();
     }
 
+    /// <summary>
+    /// One game for a designer's own analysis: the script, how it ended, and its deaths counted by cause and 10 m
+    /// stretch (a big crowd's thousands of single deaths would make the file unwieldy).
+    /// </summary>
+    public static string Summary(string level, BotScript script, PlayOutcome o)
+    {
+        var c = CultureInfo.InvariantCulture;
+        var line = new StringBuilder();
+        line.Append(c, $"{{\"level\":{JsonSerializer.Serialize(level)},\"script\":{script.Index},\"kind\":\"{script.Kind}\",\"name\":{JsonSerializer.Serialize(script.Name)},");
+        line.Append(c, $"\"state\":\"{o.State}\",\"won\":{(o.Won ? "true" : "false")},\"end\":{o.EndFrame},\"castle\":{o.AtCastle},\"peak\":{o.PeakCrowd},\"start\":{o.StartFrame},\"finish\":{o.FinishLineFrame},\"deaths\":[");
+        var stretches = o.Deaths.GroupBy(d => (d.Cause, From: (int)MathF.Floor(d.Z / 10f) * 10)).OrderBy(g => g.Key.From).ThenBy(g => g.Key.Cause);
+        bool first = true;
+        foreach (var g in stretches)
+        {
+            line.Append(c, $"{(first ? "" : ",")}{{\"cause\":\"{g.Key.Cause.ToString().ToLowerInvariant()}\",\"z\":{g.Key.From},\"count\":{g.Count()}}}");
+            first = false;
+        }
+        return line.Append("]}").ToString();
+    }
+
     public static PlayOutcome Read(string line)
     {
         using var document = JsonDocument.Parse(line);

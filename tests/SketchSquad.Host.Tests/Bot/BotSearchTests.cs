@@ -143,7 +143,7 @@ public class BotSearchTests
         var output = new StringWriter();
         var error = new StringWriter();
         int code = CommandLine.Run(["bot", "--scene", ContentFiles.Shipped("scene.json"), "--level", level, "--scripts", "2", "--search", "0",
-            "--jobs", "2", "--frames", "2400", "--out", outDir], output, error);
+            "--jobs", "2", "--frames", "2400", "--out", outDir, "--outcomes", Path.Combine(files.Folder, "games.jsonl")], output, error);
 
         Assert.True(code == CommandLine.Done, error.ToString());
         Assert.Contains("wins        50% (1/2)", output.ToString());
@@ -152,6 +152,11 @@ public class BotSearchTests
         var lose = InputScript.Load(Path.Combine(outDir, "fixture.lose.json")).Strokes.Single();
         Assert.True(win.End.X - win.Start.X > 0.8f);
         Assert.Equal(lose.From, lose.To);
+        // Every game, one line each, in script order.
+        var games = File.ReadAllLines(Path.Combine(files.Folder, "games.jsonl")).Select(l => System.Text.Json.JsonDocument.Parse(l).RootElement).ToList();
+        Assert.Equal([(0, "FirstStroke", true), (1, "FirstStroke", false)],
+            games.Select(g => (g.GetProperty("script").GetInt32(), g.GetProperty("kind").GetString(), g.GetProperty("won").GetBoolean())));
+        Assert.True(games[0].GetProperty("castle").GetInt32() > 0);
     }
 
     [Fact]
