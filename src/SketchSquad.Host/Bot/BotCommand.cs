@@ -158,7 +158,11 @@ public static class BotCommand
             output.Write(report.Text());
             if (o.Out is not null) WriteScripts(output, result, Path.Combine(o.Out, outName));
             if (outcomeLines is not null)
+            {
                 foreach (var (script, outcome) in result.Plays) outcomeLines.WriteLine(OutcomeLine.Summary($"level {name}", script, outcome));
+                // A long run stopped part-way keeps the levels it finished.
+                outcomeLines.Flush();
+            }
             output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  time        {report.Played} games in {report.Elapsed.TotalSeconds:0.0} s, {o.Jobs} at a time"));
         }
         if (levels.Count > 1)
