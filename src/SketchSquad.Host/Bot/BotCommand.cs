@@ -150,7 +150,7 @@ public static class BotCommand
         {
             var generator = new ScriptGenerator(player.ReadHand(), o.Seed);
             var progress = bar ? new ProgressBar(error, $"level {name}") : null;
-            Func<IScriptPlayer> open = self is { } exe ? () => WorkerProcess.Start(exe, player) : () => player;
+            Func<IScriptPlayer> open = self is { } exe ? () => WorkerProcess.Start(exe, player, Environment.ProcessorCount / o.Jobs) : () => player;
             var result = LevelSearch.Run(open, generator, o.Scripts, o.Search ?? o.Scripts / 4, o.Jobs, progress is null ? null : progress.Show);
             progress?.Clear();
             var report = LevelReport.From($"level {name}", result);
