@@ -39,7 +39,10 @@ public static class ParallelPlayer
         foreach (var t in threads) t.Start();
         foreach (var t in threads) t.Join();
         if (faults.FirstOrDefault(f => f is not null) is { } fault)
+        {
+            if (fault is Game.Content.ContentException content) throw content;
             throw new InvalidOperationException($"script {Array.IndexOf(faults, fault)}: {fault.Message}", fault);
+        }
         return outcomes;
     }
 }

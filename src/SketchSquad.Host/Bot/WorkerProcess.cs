@@ -66,6 +66,9 @@ public sealed class WorkerProcess : IScriptPlayer
             _process.WaitForExit();
             string errors;
             lock (_errors) errors = _errors.ToString().Trim();
+            // A level file changed while the bot ran reads as the content fault it is, not as the bot's own.
+            if (_process.ExitCode == CommandLine.InvalidContent && errors.Length > 0)
+                throw new Game.Content.ContentException(errors.StartsWith(CommandLine.ErrorPrefix, StringComparison.Ordinal) ? errors[CommandLine.ErrorPrefix.Length..] : errors);
             throw new InvalidOperationException($"a worker process ended (exit {_process.ExitCode}){(errors.Length > 0 ? ": " + errors : "")}");
         }
         return OutcomeLine.Read(line);
