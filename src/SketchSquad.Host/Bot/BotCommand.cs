@@ -150,7 +150,7 @@ public static class BotCommand
         {
             var generator = new ScriptGenerator(player.ReadHand(), o.Seed);
             var progress = bar ? new ProgressBar(error, $"level {name}") : null;
-            Func<IScriptPlayer> open = self is { } exe ? () => WorkerProcess.Start(exe, player) : () => player;
+            Func<IScriptPlayer> open = self is { } exe ? () => WorkerProcess.Start(exe, player, Environment.ProcessorCount / o.Jobs) : () => player;
             var result = LevelSearch.Run(open, generator, o.Scripts, o.Search ?? o.Scripts / 4, o.Jobs, progress is null ? null : progress.Show);
             progress?.Clear();
             var report = LevelReport.From($"level {name}", result);
@@ -158,7 +158,11 @@ public static class BotCommand
             output.Write(report.Text());
             if (o.Out is not null) WriteScripts(output, result, Path.Combine(o.Out, outName));
             if (outcomeLines is not null)
+            {
                 foreach (var (script, outcome) in result.Plays) outcomeLines.WriteLine(OutcomeLine.Summary($"level {name}", script, outcome));
+                // A long run stopped part-way keeps the levels it finished.
+                outcomeLines.Flush();
+            }
             output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  time        {report.Played} games in {report.Elapsed.TotalSeconds:0.0} s, {o.Jobs} at a time"));
         }
         if (levels.Count > 1)

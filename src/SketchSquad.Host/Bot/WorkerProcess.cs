@@ -14,7 +14,7 @@ public sealed class WorkerProcess : IScriptPlayer
     readonly Process _process;
     readonly StringWriter _errors = new();
 
-    WorkerProcess(string executable, IEnumerable<string> arguments)
+    WorkerProcess(string executable, IEnumerable<string> arguments, int cores)
     {
         var start = new ProcessStartInfo(executable)
         {
@@ -24,6 +24,9 @@ public sealed class WorkerProcess : IScriptPlayer
             UseShellExecute = false,
         };
         foreach (var a in arguments) start.ArgumentList.Add(a);
+        // A game's physics and crowd work spread over every core it sees: many workers that each see them all
+        // mostly wait on one another. Play does not depend on the count.
+        start.Environment["DOTNET_PROCESSOR_COUNT"] = cores.ToString(System.Globalization.CultureInfo.InvariantCulture);
         _process = Process.Start(start) ?? throw new InvalidOperationException($"cannot start {executable}");
         _process.ErrorDataReceived += (_, e) => { if (e.Data is not null) lock (_errors) _errors.WriteLine(e.Data); };
         _process.BeginErrorReadLine();
@@ -44,12 +47,13 @@ public sealed class WorkerProcess : IScriptPlayer
         return null;
     }
 
-    public static WorkerProcess Start((string Executable, string[] Prefix) self, LevelPlayer level)
+    /// <param name="cores">The cores the worker's game may spread its work over.</param>
+    public static WorkerProcess Start((string Executable, string[] Prefix) self, LevelPlayer level, int cores)
     {
         var args = new List<string>(self.Prefix) { Flag, "--scene", level.SceneFile, "--frames", level.MaxFrames.ToString(System.Globalization.CultureInfo.InvariantCulture) };
         if (level.LevelFile is not null) args.AddRange(["--level", level.LevelFile]);
         else args.AddRange(["--level", (level.LevelIndex + 1).ToString(System.Globalization.CultureInfo.InvariantCulture)]);
-        return new WorkerProcess(self.Executable, args);
+        return new WorkerProcess(self.Executable, args, Math.Max(1, cores));
     }
 
     public PlayOutcome Play(InputScript script)
